@@ -1,0 +1,103 @@
+using Groundwork.Platform.Logging;
+using Groundwork.Platform.Scene;
+using Groundwork.Platform.Timing;
+
+namespace Groundwork.Platform.Hosting;
+
+/// <summary>
+/// Everything one running game owns: clock, log, scenes, lifecycle schedules, routines,
+/// delayed calls and the subsystems (each subsystem adds itself in a partial file of its own).
+/// Nothing here is global, so several engines can run side by side in tests.
+/// </summary>
+public sealed partial class Engine
+{
+    public Engine(Log? log = null)
+    {
+        Log = log ?? new Log();
+        Clock = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(Clock, Log);
+        DelayedCalls = new DelayedCalls(Clock, Log);
+        Scenes = new SceneManager(this);
+        InitSubsystems();
+    }
+
+    public Log Log { get; }
+    public Clock Clock { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineRunner Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public SceneManager Scenes { get; }
+    public LayerNames Layers { get; } = new();
+
+    /// <summary>A development build (the --dev flag): test ad units, extra diagnostics.</summary>
+    public bool IsDevelopmentBuild { get; set; }
+
+    /// <summary>True when the game runs without a window.</summary>
+    public bool IsHeadless { get; set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Raised when a node is re-parented or destroyed (physics rebuilds the bodies involved).</summary>
+    public event Action<Node>? HierarchyChanged;
+
+    internal void NotifyHierarchyChanged(Node node) => HierarchyChanged?.Invoke(node);
+
+    /// <summary>One frame in the order of the game loop (rendering is the window host's).</summary>
+    public void RunFrame(float realDelta)
+    {
+        PollInput();
+        Clock.BeginFrame(realDelta);
+        Lifecycle.RunPendingStarts();
+        RunFixedSteps();
+        DispatchPointer();
+        Lifecycle.RunUpdate();
+        Routines.Tick();
+        DelayedCalls.Tick();
+        TickTweens();
+        Lifecycle.RunLateUpdate();
+        Lifecycle.RunDeferredDestroys();
+        EndOfFrameSystems();
+        Scenes.EndOfFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Clock.FixedDeltaTime;
+        if (step <= 0f) return;
+        var steps = 0;
+        while (Clock.Accumulator >= step - 1e-7)
+        {
+            if (steps == Clock.MaxFixedStepsPerFrame)
+            {
+                // Too far behind: drop the backlog rather than spiral.
+                Clock.Accumulator = 0;
+                break;
+            }
+            Clock.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdate();
+                StepPhysics(step);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+            Clock.Accumulator -= step;
+            Clock.FixedStepCount++;
+            steps++;
+        }
+        if (Clock.Accumulator < 0) Clock.Accumulator = 0;
+    }
+
+    // Subsystem hooks, each implemented in the subsystem's own partial file.
+    partial void InitSubsystems();
+    partial void PollInput();
+    partial void StepPhysics(float step);
+    partial void DispatchPointer();
+    partial void TickTweens();
+    partial void EndOfFrameSystems();
+}

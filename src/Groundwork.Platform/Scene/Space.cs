@@ -1,0 +1,3 @@
+namespace Groundwork.Platform.Scene;
+
+public enum Space { World, Self }
