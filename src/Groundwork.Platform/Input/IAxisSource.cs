@@ -1,0 +1,3 @@
+namespace Groundwork.Platform.Input;
+
+public interface IAxisSource { float GetAxis(string name); }
