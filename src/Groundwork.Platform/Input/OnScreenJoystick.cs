@@ -8,7 +8,8 @@ namespace Groundwork.Platform.Input;
 /// A stick on screen: pressing and dragging inside its rect deflects it. Each axis is the pointer's
 /// offset from the rect centre over <see cref="radius"/>, clamped on its own to [-1, 1], so pushing
 /// to the edge along an axis reads exactly ±1 whatever the other axis does; between, it is
-/// proportional. <see cref="knob"/> (optional) is moved to show the deflection.
+/// proportional. <see cref="knob"/> (optional) is moved to show the deflection. Taking the
+/// drags of its press, it never lets a parent scroll or drag away.
 /// </summary>
 public sealed class OnScreenJoystick : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler
 {
@@ -69,6 +70,12 @@ public sealed class OnScreenJoystick : Component, IPointerDownHandler, IBeginDra
     }
 
     public void OnBeginDrag(PointerEventData eventData) { }
+
+    // Follow the finger from the first pixel, not only once it passed the drag threshold.
+    protected internal override void Update()
+    {
+        if (_held && Engine?.Ui.GetPointer(_pointerId) is { pressed: true } pointer) Follow(pointer.position);
+    }
 
     public void OnDrag(PointerEventData eventData)
     {
