@@ -1,38 +1,44 @@
+using Groundwork.Platform.Net;
+
 namespace Groundwork.Platform.Ui;
 
 /// <summary>
-/// A picture from PNG or JPEG bytes whose header passed <see cref="ImageHeader"/>. Headless it is
-/// only its size; the window decodes the bytes into a GPU texture when it is first drawn.
+/// A picture from PNG or JPEG bytes whose header passed <see cref="PictureHeader"/> (at most
+/// 2048×2048 and 2 MB). Headless it is only its size; the window decodes the bytes into a GPU
+/// texture when it is first drawn.
 /// </summary>
 public sealed class UiTexture
 {
-    private UiTexture(byte[] bytes, ImageFormat format, int width, int height)
+    public const int MaxBytes = 2 * 1024 * 1024;
+
+    private UiTexture(byte[] bytes, PictureInfo info)
     {
         Bytes = bytes;
-        Format = format;
-        this.width = width;
-        this.height = height;
+        Info = info;
     }
 
-    public int width { get; }
-    public int height { get; }
-    public ImageFormat Format { get; }
+    public int width => Info.Width;
+    public int height => Info.Height;
+    public PictureFormat Format => Info.Format;
+    public PictureInfo Info { get; }
 
-    /// <summary>The encoded bytes (kept so the window can decode them again after a context loss or an unload).</summary>
+    /// <summary>The encoded bytes (kept so the window can decode them again after an unload).</summary>
     internal byte[] Bytes { get; }
 
     /// <summary>Set when the window failed to decode the bytes; it is not tried again.</summary>
     internal bool DecodeFailed { get; set; }
 
-    /// <summary>The file extension the decoder expects, dot included.</summary>
-    internal string Extension => Format == ImageFormat.Png ? ".png" : ".jpg";
-
-    public static bool TryCreate(byte[] bytes, out UiTexture texture, out string? error)
+    public static bool TryCreate(byte[] bytes, out UiTexture texture, out string error)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         texture = null!;
-        if (!ImageHeader.TryRead(bytes, out var format, out var w, out var h, out error)) return false;
-        texture = new UiTexture(bytes, format, w, h);
+        if (bytes.Length > MaxBytes)
+        {
+            error = $"picture is {bytes.Length} bytes, over the limit of {MaxBytes}";
+            return false;
+        }
+        if (!PictureHeader.TryRead(bytes, out var info, out error)) return false;
+        texture = new UiTexture(bytes, info);
         return true;
     }
 
