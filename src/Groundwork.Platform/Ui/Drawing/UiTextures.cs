@@ -86,6 +86,7 @@ internal sealed class UiTextures : IDisposable
             return false;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp); // no bleed from the opposite edge
         return true;
     }
 
