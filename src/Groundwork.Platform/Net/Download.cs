@@ -47,12 +47,30 @@ public sealed class Download : IAwaitable
     public PictureInfo? PictureInfo => IsDone ? _picture : null;
 
     /// <summary>Completes when the download is done; for tests and tools, never for the frame loop.</summary>
-    internal Task Completion => _completion.Task;
+    public Task WhenDone => _completion.Task;
 
-    internal static Download Failed(string url, string error)
+    /// <summary>A download that has already failed (refused addresses; scripted downloads in tests).</summary>
+    public static Download Failed(string url, string error)
     {
         var download = new Download(url);
         download.Fail(error);
+        return download;
+    }
+
+    /// <summary>A finished text download (scripted downloads in tests and stand-ins).</summary>
+    public static Download Succeeded(string url, byte[] bytes)
+    {
+        var download = new Download(url);
+        download.Succeed(bytes, null);
+        return download;
+    }
+
+    /// <summary>A finished picture download, checked like a real one: it fails when the header does.</summary>
+    public static Download SucceededPicture(string url, byte[] bytes)
+    {
+        var download = new Download(url);
+        if (PictureHeader.TryRead(bytes, out var info, out var error)) download.Succeed(bytes, info);
+        else download.Fail(error);
         return download;
     }
 

@@ -7,7 +7,7 @@ namespace Groundwork.Platform.Net;
 /// main loop. Reads http, https and <c>content://</c> (files under the content folder); any
 /// other address fails at once without a request.
 /// </summary>
-public sealed class Downloader : IDisposable
+public sealed class Downloader : IDownloader, IDisposable
 {
     public const int DefaultTextMaxBytes = 256 * 1024;
     public const int DefaultPictureMaxBytes = 2 * 1024 * 1024;
@@ -22,6 +22,9 @@ public sealed class Downloader : IDisposable
     {
         _log = log;
         _options = options ?? new DownloaderOptions();
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(_options.Timeout, TimeSpan.Zero, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfNegative(_options.MaxRedirects, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(_options.MaxPictureSide, nameof(options));
         _http = new HttpFetcher(_options);
         _content = new ContentFiles(contentRoot);
     }

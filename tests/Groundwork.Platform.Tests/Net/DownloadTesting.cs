@@ -18,7 +18,7 @@ internal static class DownloadTesting
 
     public static async Task<Download> Finished(this Download download)
     {
-        await download.Completion.WaitAsync(Guard);
+        await download.WhenDone.WaitAsync(Guard);
         Assert.True(download.IsDone);
         return download;
     }
