@@ -9,7 +9,7 @@ public static class DataFolder
     public const string EnvironmentVariable = "GROUNDWORK_DATA_DIR";
     private const string FolderName = "groundwork";
 
-    /// <summary>Resolves the folder and creates it; the error names the folder and where it came from.</summary>
+    /// <summary>Resolves the folder (null flag: not given) and creates it; the error names the folder and where it came from.</summary>
     public static string Create(string? dataDirFlag)
     {
         var (folder, source) = Resolve(dataDirFlag, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
@@ -27,7 +27,12 @@ public static class DataFolder
     /// <summary>The absolute folder and a short note of which setting chose it.</summary>
     internal static (string Folder, string Source) Resolve(string? dataDirFlag, Func<string, string?> environment, bool isLinux)
     {
-        if (!string.IsNullOrWhiteSpace(dataDirFlag)) return (Path.GetFullPath(dataDirFlag), "--data-dir");
+        if (dataDirFlag is not null)
+        {
+            // A blank flag is a mistake (an unset shell variable, say); falling back would write to the real profile.
+            if (string.IsNullOrWhiteSpace(dataDirFlag)) throw new ArgumentException("--data-dir needs a folder path, got an empty one.", nameof(dataDirFlag));
+            return (Path.GetFullPath(dataDirFlag), "--data-dir");
+        }
 
         var fromEnvironment = environment(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return (Path.GetFullPath(fromEnvironment), EnvironmentVariable);

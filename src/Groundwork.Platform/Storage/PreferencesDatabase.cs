@@ -7,7 +7,7 @@ namespace Groundwork.Platform.Storage;
 internal sealed class PreferencesDatabase : IDisposable
 {
     private const string CreateTableSql =
-        "CREATE TABLE preferences (" +
+        "CREATE TABLE IF NOT EXISTS preferences (" +
         "key TEXT NOT NULL PRIMARY KEY, int_value INTEGER, text_value TEXT, " +
         "CHECK ((int_value IS NULL) <> (text_value IS NULL))) STRICT, WITHOUT ROWID";
 

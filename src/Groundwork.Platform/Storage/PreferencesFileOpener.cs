@@ -63,7 +63,7 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
         }
         catch (SqliteException e) when (MeansDamaged(e))
         {
-            damage = e.Message;
+            damage = e.Message.TrimEnd('.');
         }
         catch (SqliteException e)
         {
@@ -96,7 +96,7 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
         catch (SqliteException e)
         {
             // Only this process ever touches the backup, so any failure to read it means it is unusable.
-            damage = e.Message;
+            damage = e.Message.TrimEnd('.');
         }
         MoveAside(BackupPath, damage);
         log.Warn("Starting with empty preferences.");

@@ -5,7 +5,7 @@ namespace Groundwork.Platform.Storage;
 
 /// <summary>
 /// Preferences kept in <c>prefs.db</c> in the data folder. Changes collect in memory and
-/// <see cref="Flush"/> commits them in one durable transaction. See Storage/README.md.
+/// <see cref="Flush"/> commits them in one durable transaction. Used from one thread; see Storage/README.md.
 /// </summary>
 public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
 {

@@ -28,6 +28,15 @@ public sealed class DataFolderTests
         Assert.Equal(expected, folder);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void A_blank_flag_is_refused_rather_than_falling_back_to_the_real_profile(string flag)
+    {
+        var error = Assert.Throws<ArgumentException>(() => DataFolder.Resolve(flag, _ => "/env/dir", isLinux: true));
+        Assert.Contains("--data-dir", error.Message);
+    }
+
     [Fact]
     public void Off_Linux_the_default_is_the_local_application_data_folder()
     {

@@ -56,11 +56,13 @@ public sealed class PreferencesStoreContractTests : IDisposable
         Assert.False(store.HasKey("a"));
         Assert.True(store.HasKey("b"));
 
+        store.SetInt("unflushed", 5);
         store.DeleteAll();
         store.SetInt("d", 4);
         if (kind == Kind.Sqlite) store = Reopen(store);
         Assert.False(store.HasKey("b"));
         Assert.False(store.HasKey("c"));
+        Assert.False(store.HasKey("unflushed"));
         Assert.Equal(4, store.GetInt("d", 0));
     }
 

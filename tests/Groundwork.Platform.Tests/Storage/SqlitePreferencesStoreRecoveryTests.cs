@@ -15,7 +15,7 @@ public sealed class SqlitePreferencesStoreRecoveryTests : IDisposable
 
     public SqlitePreferencesStoreRecoveryTests() => _log.AddSink(_lines);
 
-    public enum Damage { FlippedBytes, TruncatedToHalf, TruncatedInHeader, Garbage, Empty, ForeignTable }
+    public enum Damage { FlippedBytes, TruncatedToHalf, TruncatedInHeader, Garbage, Empty, ForeignTable, BrokenFreeList }
 
     private string MainFile => _folder.File("prefs.db");
     private string BackupFile => _folder.File("prefs.db.bak");
@@ -27,6 +27,7 @@ public sealed class SqlitePreferencesStoreRecoveryTests : IDisposable
     [InlineData(Damage.Garbage)]
     [InlineData(Damage.Empty)]
     [InlineData(Damage.ForeignTable)]
+    [InlineData(Damage.BrokenFreeList)]
     public void A_damaged_file_is_moved_aside_untouched_and_the_entries_come_back_from_the_backup(Damage damage)
     {
         SaveProgressWithBackup();
@@ -191,7 +192,36 @@ public sealed class SqlitePreferencesStoreRecoveryTests : IDisposable
                     create.ExecuteNonQuery();
                 }
                 break;
+            case Damage.BrokenFreeList:
+                BreakFreeList(path);
+                break;
         }
+    }
+
+    /// <summary>
+    /// Damage that reading the entries never touches (only a later write would trip on it):
+    /// free pages whose list points past the end of the file.
+    /// </summary>
+    private static void BreakFreeList(string path)
+    {
+        using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
+        {
+            connection.Open();
+            using var fill = connection.CreateCommand();
+            fill.CommandText =
+                "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 20) " +
+                "INSERT INTO preferences (key, text_value) SELECT 'filler' || i, printf('%.3000c', 'x') FROM n; " +
+                "DELETE FROM preferences WHERE key LIKE 'filler%';";
+            fill.ExecuteNonQuery();
+        }
+        var bytes = File.ReadAllBytes(path);
+        var pageSize = (bytes[16] << 8) | bytes[17];
+        var firstTrunk = (bytes[32] << 24) | (bytes[33] << 16) | (bytes[34] << 8) | bytes[35];
+        Assert.NotEqual(0, firstTrunk);
+        var trunk = (firstTrunk - 1) * pageSize;
+        bytes[trunk] = 0x7F;
+        bytes[trunk + 1] = bytes[trunk + 2] = bytes[trunk + 3] = 0xFF;
+        File.WriteAllBytes(path, bytes);
     }
 
     public void Dispose() => _folder.Dispose();
