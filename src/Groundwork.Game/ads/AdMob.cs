@@ -30,7 +30,7 @@ public sealed partial class AdMob
     private string ForBuild(string adUnitId, AdFormat format) =>
         _engine.IsDevelopmentBuild ? _engine.AdsSettings.TestUnitIdFor(format) : adUnitId ?? "";
 
-    private static AdRequest PlainRequest() => new AdRequest.Builder().Build();
+    private static AdRequest PlainRequest() => AdRequest.Plain;
 
     public void RequestBanner(string adID, AdSize size, AdPosition adPosition)
     {

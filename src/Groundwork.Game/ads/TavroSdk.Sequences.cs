@@ -97,7 +97,7 @@ public sealed partial class TavroSdk
         return true;
     }
 
-    /// <summary>Asks the promotion interstitial to show itself when its feed and picture are ready; always counts as shown.</summary>
+    /// <summary>The maker's promotion interstitial; it always counts as shown (it shows itself only once its feed and picture are ready).</summary>
     public bool showTavroInterstitial()
     {
         return true;
