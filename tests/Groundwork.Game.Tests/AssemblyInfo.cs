@@ -1,2 +1,2 @@
-// Machine controls read a class-wide axis source that tests set; run test classes one at a time.
+// Game components keep class-wide singletons (instance, _instance, pick counters, the machines' axis source): one test at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
