@@ -35,14 +35,15 @@ public static class JsonTreeReader
         if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[3..];
         var lines = LineStarts(utf8);
         var state = new ParseState(file, errors, lines);
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            errors.Add(new LevelDataError(file, "$", 1, "the file is empty; expected a JSON object"));
+            return null;
+        }
         var reader = new Utf8JsonReader(utf8, Options);
         try
         {
-            if (!reader.Read())
-            {
-                errors.Add(new LevelDataError(file, "$", 1, "the file is empty; expected a JSON object"));
-                return null;
-            }
+            reader.Read();
             var root = ReadValue(ref reader, "$", state);
             if (reader.Read())
             {

@@ -216,8 +216,7 @@ internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, Pre
     {
         var name = typeJson.String!;
         if (registry.TryGetComponentType(name, out var type)) return type;
-        var near = registry.ComponentTypes.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
-        var hint = near is not null ? $"; did you mean '{near.Name}'? (names are case-sensitive)" : "";
+        var hint = NearMiss.Hint(name, registry.ComponentTypes.Select(t => t.Name));
         Errors.Add(scope.File, typeJson, $"unknown component type '{name}'{hint}");
         return null;
     }

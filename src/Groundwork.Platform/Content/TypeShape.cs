@@ -46,11 +46,10 @@ internal sealed class TypeShape
 
     public bool TryGet(string name, out MemberSlot slot) => _members.TryGetValue(name, out slot!);
 
-    /// <summary>"unknown field" message with a hint at a near miss in letter case.</summary>
+    /// <summary>"unknown field" message with a hint at a near miss.</summary>
     public string UnknownMember(string name)
     {
-        var near = Names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
-        var hint = near is not null ? $"; did you mean '{near}'? (names are case-sensitive)" : "";
+        var hint = NearMiss.Hint(name, Names);
         var known = Names.Count == 0 ? "it has no fields level data can set" : "its fields: " + string.Join(", ", Names);
         return $"{Type.Name} has no field or settable property '{name}'{hint} ({known})";
     }
