@@ -51,7 +51,7 @@ public static class Program
         if (options.Scene is null) return NotWired(errors, "starting at the splash scene (pass --scene NAME)");
 
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        log.AddSink(new WriterLogSink(output, errors));
         var engine = new Engine(log) { IsDevelopmentBuild = options.Dev, IsHeadless = true };
         engine.Scenes.Source = new ContentSceneSource(options.ContentDir, LevelTypes.CreateRegistry(), engine.Layers);
         if (!engine.Scenes.LoadSceneNow(options.Scene)) return RunFailed;
@@ -70,6 +70,16 @@ public static class Program
         if (options.Frames is { } frames) limit = frames;
         if (options.Seconds is { } seconds) limit = Math.Min(limit, (long)Math.Ceiling(seconds / frameDelta - 1e-9));
         return limit;
+    }
+
+    // The console sink's format, written to the writers the caller gave.
+    private sealed class WriterLogSink(TextWriter output, TextWriter errors) : ILogSink
+    {
+        public void Write(LogLevel level, string line)
+        {
+            if (level == LogLevel.Info) output.WriteLine(line);
+            else errors.WriteLine(level == LogLevel.Warning ? "warning: " + line : "error: " + line);
+        }
     }
 
     private static int NotWired(TextWriter errors, string what)

@@ -103,6 +103,7 @@ public static class JsonTreeReader
             var childPath = JsonItem.MemberPath(path, name);
             reader.Read();
             var value = ReadValue(ref reader, childPath, state);
+            state.CurrentPath = path;
             if (firstLine.TryGetValue(name, out var first))
                 state.Errors.Add(new LevelDataError(state.File, childPath, nameLine, $"duplicate key '{name}' (first given on line {first})"));
             else
@@ -111,7 +112,6 @@ public static class JsonTreeReader
                 members.Add(new JsonMember(name, value));
             }
         }
-        state.CurrentPath = path;
         return new JsonItem(JsonItemKind.Object, path, line) { Members = members };
     }
 
@@ -119,8 +119,10 @@ public static class JsonTreeReader
     {
         var items = new List<JsonItem>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
             items.Add(ReadValue(ref reader, JsonItem.IndexPath(path, items.Count), state));
-        state.CurrentPath = path;
+            state.CurrentPath = path;
+        }
         return new JsonItem(JsonItemKind.Array, path, line) { Items = items };
     }
 
