@@ -4,7 +4,7 @@ using Groundwork.Platform.Content;
 namespace Groundwork.Settings;
 
 /// <summary>One flag: how its text is read (throwing FormatException with what was expected) and where it goes.</summary>
-internal sealed record OptionSpec(
+internal sealed record OptionDefinition(
     string Name,
     string? ValueHint,
     string Help,
@@ -24,7 +24,7 @@ internal sealed record OptionSpec(
 /// <summary>The whole flag surface of the executable, in the order the usage text lists it.</summary>
 internal static class OptionTable
 {
-    public static readonly OptionSpec[] All =
+    public static readonly OptionDefinition[] All =
     [
         new("headless", null, "run without a window", Switch, (o, v) => o with { Headless = (bool)v }),
         new("level", "N", "start level N (1-based) instead of the saved one", v => Int(v, 1, 9999), (o, v) => o with { Level = (int)v }),
@@ -42,7 +42,7 @@ internal static class OptionTable
         new("help", null, "show this text", Switch, (o, v) => o with { Help = (bool)v }, InSettings: false, InEnvironment: false),
     ];
 
-    public static OptionSpec? Find(string name) => Array.Find(All, s => s.Name == name);
+    public static OptionDefinition? Find(string name) => Array.Find(All, s => s.Name == name);
 
     private static object Switch(string text) => text.ToLowerInvariant() switch
     {

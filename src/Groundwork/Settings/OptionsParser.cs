@@ -27,8 +27,8 @@ public sealed class OptionsParser(Func<string, string?> environment, Func<string
 
         options = options with { ContentDir = contentDir is null ? null : Path.GetFullPath(contentDir) };
         foreach (var layer in new[] { fromSettings, fromEnvironment, fromCommandLine })
-            foreach (var spec in OptionTable.All)
-                if (layer.TryGetValue(spec.Name, out var value)) options = spec.Apply(options, value);
+            foreach (var option in OptionTable.All)
+                if (layer.TryGetValue(option.Name, out var value)) options = option.Apply(options, value);
         return options;
     }
 
@@ -57,15 +57,15 @@ public sealed class OptionsParser(Func<string, string?> environment, Func<string
 
             var eq = arg.IndexOf('=');
             var name = eq < 0 ? arg[2..] : arg[2..eq];
-            var spec = OptionTable.Find(name) ?? throw new OptionsException($"unknown option '--{name}' (see --help)");
+            var option = OptionTable.Find(name) ?? throw new OptionsException($"unknown option '--{name}' (see --help)");
             string text;
             if (eq >= 0) text = arg[(eq + 1)..];
-            else if (spec.IsSwitch) text = "true";
+            else if (option.IsSwitch) text = "true";
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) text = args[++i];
-            else throw new OptionsException($"{spec.Flag} needs a value ({spec.ValueHint})");
+            else throw new OptionsException($"{option.Flag} needs a value ({option.ValueHint})");
 
-            if (values.ContainsKey(spec.Name)) throw new OptionsException($"{spec.Flag} is given more than once");
-            values[spec.Name] = Convert(spec, text, spec.Flag);
+            if (values.ContainsKey(option.Name)) throw new OptionsException($"{option.Flag} is given more than once");
+            values[option.Name] = Convert(option, text, option.Flag);
         }
         return (command, values);
     }
@@ -73,13 +73,13 @@ public sealed class OptionsParser(Func<string, string?> environment, Func<string
     private Dictionary<string, object> ReadEnvironment()
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        foreach (var spec in OptionTable.All)
+        foreach (var option in OptionTable.All)
         {
-            if (!spec.InEnvironment) continue;
-            var text = environment(spec.EnvironmentName);
+            if (!option.InEnvironment) continue;
+            var text = environment(option.EnvironmentName);
             // An empty variable counts as unset, as shells make it easy to blank one.
             if (string.IsNullOrEmpty(text)) continue;
-            values[spec.Name] = Convert(spec, text, spec.EnvironmentName);
+            values[option.Name] = Convert(option, text, option.EnvironmentName);
         }
         return values;
     }
@@ -88,7 +88,8 @@ public sealed class OptionsParser(Func<string, string?> environment, Func<string
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         if (!File.Exists(file)) return values;
-        var display = Path.Combine(ContentLocator.FolderName, SettingsFile);
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, file);
+        var display = relative.StartsWith("..", StringComparison.Ordinal) ? file : relative;
         JsonItem root;
         try
         {
@@ -107,31 +108,31 @@ public sealed class OptionsParser(Func<string, string?> environment, Func<string
         foreach (var (key, value) in root.Members)
         {
             var where = $"{display}:{value.Line}: {key}";
-            var spec = OptionTable.Find(key);
-            if (spec is null || !spec.InSettings)
+            var option = OptionTable.Find(key);
+            if (option is null || !option.InSettings)
             {
                 var allowed = string.Join(", ", OptionTable.All.Where(s => s.InSettings).Select(s => s.Name));
                 throw new OptionsException($"{display}:{value.Line}: unknown setting '{key}' (settings: {allowed})");
             }
-            var expected = spec.IsSwitch ? JsonItemKind.Bool : spec.IsNumber ? JsonItemKind.Number : JsonItemKind.String;
+            var expected = option.IsSwitch ? JsonItemKind.Bool : option.IsNumber ? JsonItemKind.Number : JsonItemKind.String;
             if (value.Kind != expected)
-                throw new OptionsException($"{where}: expected {(spec.IsSwitch ? "true or false" : spec.IsNumber ? "a number" : "a string")}, got {value.Describe()}");
+                throw new OptionsException($"{where}: expected {(option.IsSwitch ? "true or false" : option.IsNumber ? "a number" : "a string")}, got {value.Describe()}");
             var text = value.Kind switch
             {
                 JsonItemKind.Bool => value.Bool ? "true" : "false",
                 JsonItemKind.Number => value.NumberText!,
                 _ => value.String!,
             };
-            values[spec.Name] = Convert(spec, text, where);
+            values[option.Name] = Convert(option, text, where);
         }
         return values;
     }
 
-    private static object Convert(OptionSpec spec, string text, string where)
+    private static object Convert(OptionDefinition option, string text, string where)
     {
         try
         {
-            return spec.Parse(text);
+            return option.Parse(text);
         }
         catch (FormatException ex)
         {

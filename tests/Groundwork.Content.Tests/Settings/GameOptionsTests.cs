@@ -149,14 +149,14 @@ public sealed class GameOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "levl": 2 }""", "content/settings.json:1: unknown setting 'levl'")]
+    [InlineData("""{ "levl": 2 }""", "settings.json:1: unknown setting 'levl'")]
     [InlineData("""{ "content": "x" }""", "unknown setting 'content'")]
-    [InlineData("{\n  \"level\": \"2\"\n}", "content/settings.json:2: level: expected a number, got the string \"2\"")]
+    [InlineData("{\n  \"level\": \"2\"\n}", "settings.json:2: level: expected a number, got the string \"2\"")]
     [InlineData("""{ "dev": 1 }""", "dev: expected true or false, got the number 1")]
     [InlineData("""{ "window": 1280 }""", "window: expected a string, got the number 1280")]
-    [InlineData("""{ "level": 0 }""", "content/settings.json:1: level: '0' is outside 1..9999")]
-    [InlineData("""{ "level": 2, "level": 3 }""", "content/settings.json:1: $.level: duplicate key 'level'")]
-    [InlineData("""{ "level": 2 """, "content/settings.json:1: $: malformed JSON")]
+    [InlineData("""{ "level": 0 }""", "settings.json:1: level: '0' is outside 1..9999")]
+    [InlineData("""{ "level": 2, "level": 3 }""", "settings.json:1: $.level: duplicate key 'level'")]
+    [InlineData("""{ "level": 2 """, "settings.json:1: $: malformed JSON")]
     [InlineData("""[ "dev" ]""", "expected an object of settings")]
     public void Bad_settings_name_the_file_the_line_and_the_key(string json, string message)
     {

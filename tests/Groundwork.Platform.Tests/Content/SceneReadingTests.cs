@@ -129,4 +129,21 @@ public class SceneReadingTests
         Assert.True(hook.ActiveInHierarchy);
         Assert.Same(host.Engine, hook.GetComponent<LdHook>()!.Engine);
     }
+
+    [Theory]
+    [InlineData("\"grey\"", null)]
+    [InlineData("\"pink\"", "expected a known colour name for LdRgb, got the string \"pink\"")]
+    public void A_registered_converter_reads_its_type_and_its_refusal_is_reported_with_the_path(string json, string? error)
+    {
+        using var content = new ContentFolder().Scene("T", $$"""{ "nodes": [ { "name": "A", "components": [ { "type": "LdCrane", "rgb": {{json}} } ] } ] }""");
+        content.Registry.Converters.Add(v => v.String == "grey" ? new LdRgb(0.5f, 0.5f, 0.5f) : throw new FormatException("a known colour name"));
+
+        if (error is null)
+        {
+            Assert.Equal(0.5f, content.Load("T")[0].GetComponent<LdCrane>()!.rgb.G);
+            return;
+        }
+        var e = Assert.Single(content.Errors("T"));
+        Assert.Equal(("$.nodes[0].components[0].rgb", error), (e.JsonPath, e.Message));
+    }
 }
