@@ -33,7 +33,7 @@ internal static class OptionTable
         new("window", "WxH", "window size, like 1280x720", Window, (o, v) => o with { Window = (WindowSize)v }),
         new("fullscreen", null, "start full screen", Switch, (o, v) => o with { Fullscreen = (bool)v }),
         new("dev", null, "development build (test ad units, diagnostics)", Switch, (o, v) => o with { Dev = (bool)v }),
-        new("promo-host", "URL", "promotion host, an http or https address", PromoHost, (o, v) => o with { PromoHost = (Uri)v }),
+        new("promo-host", "URL", "promotion host: an http(s) address or content://folder", PromoHost, (o, v) => o with { PromoHost = (Uri)v }),
         new("frames", "N", "run N frames, then quit", v => Int(v, 1, int.MaxValue), (o, v) => o with { Frames = (int)v }),
         new("seconds", "S", "run S seconds (60 frames a second), then quit", Seconds, (o, v) => o with { Seconds = (double)v }),
         new("screenshot", "FILE", "write the last frame to FILE (.png) before quitting", Screenshot, (o, v) => o with { Screenshot = (string)v }),
@@ -84,8 +84,9 @@ internal static class OptionTable
 
     private static object PromoHost(string text)
     {
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0 || uri.UserInfo.Length > 0)
-            throw new FormatException("is not an http or https address with a host (and no user name)");
+        // content:// serves the feeds shipped under content/ (the default); http(s) a real or local server.
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "content") || uri.Host.Length == 0 || uri.UserInfo.Length > 0)
+            throw new FormatException("is not an http(s) or content:// address with a host (and no user name)");
         return uri;
     }
 

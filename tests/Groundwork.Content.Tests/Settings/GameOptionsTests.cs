@@ -31,6 +31,7 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--dev", "Dev", "True")]
     [InlineData("--autoplay", "Autoplay", "True")]
     [InlineData("--promo-host https://promo.example/feeds/", "PromoHost", "https://promo.example/feeds/")]
+    [InlineData("--promo-host content://promo", "PromoHost", "content://promo/")]
     [InlineData("--frames 10", "Frames", "10")]
     [InlineData("--seconds 2.5", "Seconds", "2.5")]
     [InlineData("--help", "Help", "True")]
@@ -68,9 +69,9 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--seconds NaN", "--seconds: 'NaN' is not a number of seconds")]
     [InlineData("--seconds 1e999", "--seconds: '1e999' is not a number of seconds")]
     [InlineData("--scene ../secrets", "--scene: '../secrets' is not a scene name")]
-    [InlineData("--promo-host ftp://promo.example", "--promo-host: 'ftp://promo.example' is not an http or https address")]
-    [InlineData("--promo-host https://user:pw@promo.example", "is not an http or https address with a host (and no user name)")]
-    [InlineData("--promo-host promo.example", "--promo-host: 'promo.example' is not an http or https address")]
+    [InlineData("--promo-host ftp://promo.example", "--promo-host: 'ftp://promo.example' is not an http(s) or content:// address")]
+    [InlineData("--promo-host https://user:pw@promo.example", "is not an http(s) or content:// address with a host (and no user name)")]
+    [InlineData("--promo-host promo.example", "--promo-host: 'promo.example' is not an http(s) or content:// address")]
     [InlineData("--screenshot shot.jpg", "--screenshot: 'shot.jpg' is not a .png file name")]
     [InlineData("--content /no/such/folder", "--content: '/no/such/folder' is not an existing folder")]
     [InlineData("--headless=maybe", "--headless: 'maybe' is not a switch value")]
@@ -170,7 +171,7 @@ public sealed class GameOptionsTests : IDisposable
     [Theory]
     [InlineData("GROUNDWORK_LEVEL", "three", "GROUNDWORK_LEVEL: 'three' is not a whole number")]
     [InlineData("GROUNDWORK_HEADLESS", "sure", "GROUNDWORK_HEADLESS: 'sure' is not a switch value")]
-    [InlineData("GROUNDWORK_PROMO_HOST", "javascript:alert(1)", "GROUNDWORK_PROMO_HOST: 'javascript:alert(1)' is not an http or https address")]
+    [InlineData("GROUNDWORK_PROMO_HOST", "javascript:alert(1)", "GROUNDWORK_PROMO_HOST: 'javascript:alert(1)' is not an http(s) or content:// address")]
     public void Bad_environment_values_name_the_variable(string variable, string value, string message)
     {
         _environment[variable] = value;
