@@ -12,9 +12,6 @@ namespace Groundwork.Platform.Tweening;
 /// </summary>
 public sealed partial class TweenRunner
 {
-    // Tolerance on "the time is up", so float frame deltas summing to just under a duration still end it.
-    private const double EndTolerance = 1e-5;
-
     private readonly Clock _clock;
     private readonly Log _log;
     private readonly Stack<TweenState> _pool = new();
@@ -130,12 +127,12 @@ public sealed partial class TweenRunner
         s.Elapsed += dt;
         if (!s.Started)
         {
-            if (s.Elapsed + EndTolerance < s.Delay) return;
+            if (s.Elapsed + Clock.DueTolerance < s.Delay) return;
             Begin(s);
             if (!s.Live) return;
         }
         var t = s.Elapsed - s.Delay;
-        if (s.Duration <= 0f || t + EndTolerance >= s.Duration)
+        if (s.Duration <= 0f || t + Clock.DueTolerance >= s.Duration)
         {
             Finish(s);
             s.Live = false;

@@ -303,8 +303,8 @@ public class TweenTests
 
         protected internal override void Start()
         {
-            StartRoutine(Every(new Timing.WaitForSeconds(0.15f), () => GameTicks++));
-            StartRoutine(Every(new Timing.WaitForSecondsRealtime(0.15f), () => RealTicks++));
+            StartRoutine(Every(new Platform.Timing.WaitForSeconds(0.15f), () => GameTicks++));
+            StartRoutine(Every(new Platform.Timing.WaitForSecondsRealtime(0.15f), () => RealTicks++));
         }
 
         private static System.Collections.IEnumerator Every(object wait, Action tick)
