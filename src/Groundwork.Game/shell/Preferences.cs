@@ -1,0 +1,95 @@
+using Groundwork.Platform.Storage;
+
+namespace Groundwork.Game.Shell;
+
+/// <summary>
+/// The player's saved progress. Every property write saves all eight entries and flushes the
+/// store, so a crash right after any change keeps it. Values are taken from the store as they
+/// are; range checks belong to level flow.
+/// </summary>
+public sealed class Preferences
+{
+    private static Preferences? _instance;
+    private static IPreferencesStore _store = new MemoryPreferencesStore();
+
+    private int _level = 1;
+    private int _levelUnlock = 1;
+    private int _score;
+    private int _rateUs = 1;
+    private int _SwordSelected = 1;
+    private int _Sword1Unlock;
+    private int _Sword2Unlock;
+    private int _control = 1;
+
+    private Preferences()
+    {
+    }
+
+    /// <summary>The store the shared object reads and writes; boot sets it before the first <see cref="Instance"/>.</summary>
+    public static IPreferencesStore Store
+    {
+        get => _store;
+        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static Preferences Instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                var created = new Preferences();
+                created.Load();
+                _instance = created;
+            }
+            return _instance;
+        }
+    }
+
+    public int Level { get => _level; set { _level = value; Save(); } }
+    public int LevelUnlock { get => _levelUnlock; set { _levelUnlock = value; Save(); } }
+    public int Score { get => _score; set { _score = value; Save(); } }
+    public int RateUs { get => _rateUs; set { _rateUs = value; Save(); } }
+    public int SwordSelected { get => _SwordSelected; set { _SwordSelected = value; Save(); } }
+    public int Sword1Unlock { get => _Sword1Unlock; set { _Sword1Unlock = value; Save(); } }
+    public int Sword2Unlock { get => _Sword2Unlock; set { _Sword2Unlock = value; Save(); } }
+    public int Control { get => _control; set { _control = value; Save(); } }
+
+    public void Load()
+    {
+        var store = _store;
+        _level = store.GetInt("level", 1);
+        _levelUnlock = store.GetInt("levelUnlock", 1);
+        _score = store.GetInt("score", 0);
+        _rateUs = store.GetInt("rateUs", 1);
+        _control = store.GetInt("control", 1);
+        _SwordSelected = store.GetInt("swordSelected", 1);
+        _Sword1Unlock = store.GetInt("sword1Unlock", 0);
+        _Sword2Unlock = store.GetInt("sword2Unlock", 0);
+    }
+
+    public void Save()
+    {
+        var store = _store;
+        store.SetInt("level", _level);
+        store.SetInt("levelUnlock", _levelUnlock);
+        store.SetInt("score", _score);
+        store.SetInt("rateUs", _rateUs);
+        store.SetInt("swordSelected", _SwordSelected);
+        store.SetInt("sword1Unlock", _Sword1Unlock);
+        store.SetInt("sword2Unlock", _Sword2Unlock);
+        store.SetInt("control", _control);
+        store.Flush();
+    }
+
+    /// <summary>Deletes every entry of the store (other components' too), then reloads the defaults.</summary>
+    public void Reset()
+    {
+        _store.DeleteAll();
+        _store.Flush();
+        Load();
+    }
+
+    /// <summary>Forgets the shared object so the next <see cref="Instance"/> loads afresh.</summary>
+    internal static void ResetInstanceForTests() => _instance = null;
+}

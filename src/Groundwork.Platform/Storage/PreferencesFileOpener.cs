@@ -1,0 +1,178 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Groundwork.Platform.Logging;
+
+namespace Groundwork.Platform.Storage;
+
+/// <summary>
+/// Opens the preferences file at start-up. A sound file is used as it is and copied to the
+/// backup; a damaged one is moved aside under a timestamped name (never overwritten) and the
+/// entries come back from the backup when that one is sound, else the store starts empty.
+/// </summary>
+internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider clock, TimeSpan busyTimeout)
+{
+    // Primary result codes that mean "this file is not a usable preferences file".
+    private const int SqliteCorrupt = 11;
+    private const int SqliteCantOpen = 14;
+    private const int SqliteNotADatabase = 26;
+
+    public string BackupPath { get; } = path + ".bak";
+
+    public (PreferencesDatabase Database, Dictionary<string, PreferenceValue> Values) Open()
+    {
+        if (File.Exists(path))
+        {
+            var database = TryOpenSound(out var values, out var damage);
+            if (database is not null)
+            {
+                log.Info($"Preferences: '{path}' ({values.Count} entries).");
+                TakeBackup(database);
+                return (database, values);
+            }
+            MoveAside(path, damage);
+        }
+        else if (!File.Exists(BackupPath))
+        {
+            Dictionary<string, PreferenceValue> none = [];
+            return (CreateFile(none), none);
+        }
+        else
+        {
+            log.Warn($"Preferences file '{path}' is missing; restoring it from the backup.");
+        }
+
+        var restored = ReadBackup();
+        return (CreateFile(restored), restored);
+    }
+
+    private PreferencesDatabase? TryOpenSound(out Dictionary<string, PreferenceValue> values, out string damage)
+    {
+        values = [];
+        PreferencesDatabase? database = null;
+        try
+        {
+            database = PreferencesDatabase.Open(path, busyTimeout, readOnly: false);
+            damage = database.FindDamage() ?? "";
+            if (damage.Length == 0)
+            {
+                var mode = database.UseDurableWrites();
+                if (mode != "delete") log.Warn($"Preferences file '{path}' stays in journal mode '{mode}'.");
+                values = database.ReadAll(problem => log.Warn($"Preferences file '{path}': {problem}."));
+                return database;
+            }
+        }
+        catch (SqliteException e) when (MeansDamaged(e))
+        {
+            damage = e.Message.TrimEnd('.');
+        }
+        catch (SqliteException e)
+        {
+            database?.Dispose();
+            throw new PreferencesStoreException($"Preferences file '{path}' could not be opened: {e.Message}", e);
+        }
+        database?.Dispose();
+        return null;
+    }
+
+    private Dictionary<string, PreferenceValue> ReadBackup()
+    {
+        if (!File.Exists(BackupPath))
+        {
+            log.Warn($"No preferences backup '{BackupPath}'; starting with empty preferences.");
+            return [];
+        }
+        string damage;
+        try
+        {
+            using var backup = PreferencesDatabase.Open(BackupPath, busyTimeout, readOnly: true);
+            damage = backup.FindDamage() ?? "";
+            if (damage.Length == 0)
+            {
+                var values = backup.ReadAll(problem => log.Warn($"Preferences backup '{BackupPath}': {problem}."));
+                log.Info($"Preferences restored from backup '{BackupPath}' ({values.Count} entries).");
+                return values;
+            }
+        }
+        catch (SqliteException e)
+        {
+            // Only this process ever touches the backup, so any failure to read it means it is unusable.
+            damage = e.Message.TrimEnd('.');
+        }
+        MoveAside(BackupPath, damage);
+        log.Warn("Starting with empty preferences.");
+        return [];
+    }
+
+    private PreferencesDatabase CreateFile(Dictionary<string, PreferenceValue> values)
+    {
+        PreferencesDatabase? database = null;
+        try
+        {
+            database = PreferencesDatabase.Open(path, busyTimeout, readOnly: false);
+            database.UseDurableWrites();
+            database.Create(values);
+            return database;
+        }
+        catch (SqliteException e)
+        {
+            database?.Dispose();
+            throw new PreferencesStoreException($"Preferences file '{path}' could not be created: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Copies the sound file to the backup through a temporary file, so the backup is always whole.</summary>
+    private void TakeBackup(PreferencesDatabase database)
+    {
+        // Per process, so two running copies never write the same temporary file.
+        var temporary = $"{BackupPath}.tmp-{Environment.ProcessId}";
+        try
+        {
+            File.Delete(temporary);
+            database.BackUpTo(temporary);
+            using (var written = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite))
+                written.Flush(flushToDisk: true);
+            File.Move(temporary, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"Preferences backup '{BackupPath}' could not be written: {e.Message}");
+            TryDelete(temporary);
+        }
+    }
+
+    private void MoveAside(string file, string reason)
+    {
+        var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{file}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside) || File.Exists(aside + "-journal"); n++)
+            aside = $"{file}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(file, aside);
+            // A leftover rollback journal belongs to the damaged file; left in place it would be
+            // played back into the fresh one.
+            if (File.Exists(file + "-journal")) File.Move(file + "-journal", aside + "-journal");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferencesStoreException(
+                $"Preferences file '{file}' is damaged ({reason}) and could not be moved aside: {e.Message}", e);
+        }
+        log.Error($"Preferences file '{file}' is damaged ({reason}); moved it aside to '{aside}'.");
+    }
+
+    private static bool MeansDamaged(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase or SqliteCantOpen;
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing reads the temporary file; a leftover is harmless.
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using Microsoft.Data.Sqlite;
+using Groundwork.Platform.Logging;
+
+namespace Groundwork.Platform.Storage;
+
+/// <summary>
+/// Preferences kept in <c>prefs.db</c> in the data folder. Changes collect in memory and
+/// <see cref="Flush"/> commits them in one durable transaction. Used from one thread; see Storage/README.md.
+/// </summary>
+public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    /// <summary>How long a second running copy of the game waits for the other's commit.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly Log _log;
+    private readonly PreferencesDatabase _database;
+    private readonly PreferenceEntries _entries;
+    private bool _disposed;
+
+    public SqlitePreferencesStore(string dataFolder, Log log)
+        : this(dataFolder, log, TimeProvider.System, DefaultBusyTimeout)
+    {
+    }
+
+    internal SqlitePreferencesStore(string dataFolder, Log log, TimeProvider clock, TimeSpan busyTimeout)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        var folder = Path.GetFullPath(dataFolder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferencesStoreException($"Data folder '{folder}' could not be created: {e.Message}", e);
+        }
+        FilePath = Path.Combine(folder, FileName);
+        var opener = new PreferencesFileOpener(FilePath, log, clock, busyTimeout);
+        BackupPath = opener.BackupPath;
+        (_database, var values) = opener.Open();
+        _entries = new PreferenceEntries(values);
+    }
+
+    public string FilePath { get; }
+    public string BackupPath { get; }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _entries.GetInt(key, defaultValue);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _entries.Set(key, PreferenceValue.Of(value));
+    }
+
+    public string GetString(string key, string defaultValue)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _entries.GetString(key, defaultValue);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(value);
+        _entries.Set(key, PreferenceValue.Of(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _entries.HasKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _entries.Delete(key);
+    }
+
+    public void DeleteAll()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _entries.DeleteAll();
+    }
+
+    /// <summary>Commits the pending changes; on failure they stay pending and the exception says why.</summary>
+    public void Flush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_entries.HasChanges) return;
+        try
+        {
+            _database.Commit(_entries);
+        }
+        catch (SqliteException e)
+        {
+            throw new PreferencesStoreException($"Preferences could not be saved to '{FilePath}': {e.Message}", e);
+        }
+        _entries.AcceptChanges();
+    }
+
+    /// <summary>Commits what is still pending (a failure is logged, not thrown) and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        try
+        {
+            Flush();
+        }
+        catch (PreferencesStoreException e)
+        {
+            _log.Error(e.Message);
+        }
+        _disposed = true;
+        _database.Dispose();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text;
+using Groundwork.Platform.Logging;
+using Groundwork.Platform.Storage;
+
+namespace Groundwork.StorageProbe;
+
+/// <summary>
+/// Usage: probe DATA_FOLDER [--ack-before-commit]. Continues the "level" counter: sets it,
+/// flushes, then prints the value (an acknowledgement). The switch prints before flushing, the
+/// fault the kill tests must be able to catch.
+/// </summary>
+public static class Program
+{
+    private const int MaxWrites = 20_000;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "--ack-before-commit"))
+        {
+            Console.Error.WriteLine("usage: Groundwork.StorageProbe DATA_FOLDER [--ack-before-commit]");
+            return 2;
+        }
+        var acknowledgeFirst = args.Length == 2;
+        StopWhenParentGoesAway();
+        var log = new Log();
+        log.AddSink(new StandardErrorSink());
+        using var store = new SqlitePreferencesStore(args[0], log);
+        using var stdout = Console.OpenStandardOutput();
+        var first = store.GetInt("level", 0) + 1;
+        for (var value = first; value < first + MaxWrites; value++)
+        {
+            store.SetInt("level", value);
+            if (acknowledgeFirst) Acknowledge(stdout, value);
+            store.Flush();
+            if (!acknowledgeFirst) Acknowledge(stdout, value);
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Writes to a closed stdout do not fail in .NET, so the parent's end of stdin is the signal:
+    /// when it closes (the parent exited), so does the probe.
+    /// </summary>
+    private static void StopWhenParentGoesAway()
+    {
+        var watcher = new Thread(() =>
+        {
+            using var stdin = Console.OpenStandardInput();
+            var buffer = new byte[64];
+            while (stdin.Read(buffer, 0, buffer.Length) > 0)
+            {
+            }
+            Environment.Exit(1);
+        })
+        { IsBackground = true };
+        watcher.Start();
+    }
+
+    private static void Acknowledge(Stream stdout, int value)
+    {
+        // One write per line, so a kill never leaves half a number that looks whole.
+        var line = Encoding.ASCII.GetBytes(value.ToString(CultureInfo.InvariantCulture) + "\n");
+        stdout.Write(line);
+        stdout.Flush();
+    }
+
+    private sealed class StandardErrorSink : ILogSink
+    {
+        public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
+    }
+}
