@@ -63,7 +63,7 @@ public class UiWindowTests
             var faded = Add(low, "faded", centre, new Vector2(200, 200), new Vector2(100, 100), new UiImage());
             faded.AddComponent(new CanvasGroup { alpha = 0.5f });
             Add(low, "fill", centre, new Vector2(-200, 200), new Vector2(200, 100),
-                new UiImage { color = new UiColor(0, 1, 0), type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0.5f });
+                new UiImage { color = new UiColor(0, 1, 0), imageType = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0.5f });
             Add(low, "text", centre, new Vector2(0, -200), new Vector2(400, 100),
                 new Text { text = "MMMM", fontSize = 60, alignment = TextAnchor.MiddleCenter });
             Add(low, "raw", centre, new Vector2(400, -200), new Vector2(160, 80),

@@ -16,7 +16,7 @@ internal static class ImageDrawing
         {
             if (!textures.TryGet(picture, now, out var texture)) return;
             var target = image.preserveAspect ? Fit(dest, picture.width, picture.height) : dest;
-            var linearFill = image.type == ImageType.Filled && image.fillAmount < 1f && image.fillMethod != FillMethod.Radial360;
+            var linearFill = image.imageType == ImageType.Filled && image.fillAmount < 1f && image.fillMethod != FillMethod.Radial360;
             if (!linearFill)
             {
                 DrawPicture(texture, target, new UiRect(0, 0, 1, 1), color);
@@ -29,7 +29,7 @@ internal static class ImageDrawing
             return;
         }
 
-        if (image.type == ImageType.Filled && image.fillAmount < 1f)
+        if (image.imageType == ImageType.Filled && image.fillAmount < 1f)
         {
             var fill = image.fillAmount;
             if (fill <= 0f) return;
