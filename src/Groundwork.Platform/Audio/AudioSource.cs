@@ -20,6 +20,7 @@ public sealed class AudioSource : Component, Rendering.ISlotted
     private float _appliedVolume = -1f;
     private float _appliedPitch = -1f;
     private AudioClip? _voiceClip;
+    private bool _voiceStarted;
 
     int Rendering.ISlotted.Slot { get; set; } = -1;
 
@@ -64,10 +65,28 @@ public sealed class AudioSource : Component, Rendering.ISlotted
             return;
         }
         EnsureVoice(backend);
+        _voiceStarted = false;
         if (audio.Paused) return; // starts when the pause ends
+        StartVoice(backend);
+    }
+
+    private void StartVoice(IAudioBackend backend)
+    {
         backend.Play(Voice, EffectiveVolume(), ClampedPitch());
         _appliedVolume = EffectiveVolume();
         _appliedPitch = ClampedPitch();
+        _voiceStarted = true;
+    }
+
+    internal void GlobalPauseChanged(bool paused, IAudioBackend backend)
+    {
+        if (Voice < 0 || SelfPaused) return;
+        if (paused)
+        {
+            if (_voiceStarted) backend.Pause(Voice);
+        }
+        else if (_voiceStarted) backend.Resume(Voice);
+        else StartVoice(backend); // played while paused: it starts now, from its (unmoved) time 0
     }
 
     public void Stop()
@@ -76,9 +95,11 @@ public sealed class AudioSource : Component, Rendering.ISlotted
         isPlaying = false;
         SelfPaused = false;
         _time = 0f;
+        var started = _voiceStarted;
+        _voiceStarted = false;
         var audio = Engine?.Audio;
         audio?.Ended(this);
-        if (Voice >= 0) audio?.Backend?.Stop(Voice);
+        if (Voice >= 0 && started) audio?.Backend?.Stop(Voice);
     }
 
     /// <summary>Holds the sound where it is; <see cref="UnPause"/> goes on from there.</summary>
@@ -86,7 +107,7 @@ public sealed class AudioSource : Component, Rendering.ISlotted
     {
         if (!isPlaying || SelfPaused) return;
         SelfPaused = true;
-        if (Voice >= 0) Engine?.Audio.Backend?.Pause(Voice);
+        if (Voice >= 0 && _voiceStarted) Engine?.Audio.Backend?.Pause(Voice);
     }
 
     public void UnPause()
@@ -94,7 +115,9 @@ public sealed class AudioSource : Component, Rendering.ISlotted
         if (!SelfPaused) return;
         SelfPaused = false;
         var audio = Engine?.Audio;
-        if (Voice >= 0 && audio is { Paused: false }) audio.Backend?.Resume(Voice);
+        if (Voice < 0 || audio is not { Paused: false, Backend: { } backend }) return;
+        if (_voiceStarted) backend.Resume(Voice);
+        else StartVoice(backend);
     }
 
     protected internal override void Update()
@@ -115,7 +138,7 @@ public sealed class AudioSource : Component, Rendering.ISlotted
         }
         _time %= length;
         // The device plays a clip once: start it again where our clock wrapped.
-        if (Voice >= 0) audio.Backend?.Play(Voice, EffectiveVolume(), ClampedPitch());
+        if (Voice >= 0 && audio.Backend is { } backend) StartVoice(backend);
     }
 
     internal void ApplyVolume()
@@ -140,6 +163,7 @@ public sealed class AudioSource : Component, Rendering.ISlotted
     internal void ForgetVoice()
     {
         Voice = -1;
+        _voiceStarted = false;
         _voiceClip = null;
     }
 

@@ -33,12 +33,7 @@ public sealed class AudioSystem
             _paused = value;
             var backend = Backend;
             if (backend is null) return;
-            foreach (var s in _playing.AsSpan())
-            {
-                if (s.Voice < 0) continue;
-                if (value) backend.Pause(s.Voice);
-                else if (!s.SelfPaused) backend.Resume(s.Voice);
-            }
+            foreach (var s in _playing.AsSpan()) s.GlobalPauseChanged(value, backend);
         }
     }
 

@@ -21,6 +21,8 @@ public static class Extrusion
         foreach (var p in outline)
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new ArgumentException("an outline point is not a finite number", nameof(outline));
 
+        if (Triangulator.FindCrossing(outline) is var (e1, e2))
+            throw new ArgumentException($"the outline crosses itself (edges {e1} and {e2}); it cannot be filled", nameof(outline));
         var area = Triangulator.SignedArea(outline);
         if (MathF.Abs(area) < 1e-9f) throw new ArgumentException("the outline encloses no area", nameof(outline));
         var pts = outline.ToArray();

@@ -25,7 +25,6 @@ internal static class Triangulator
         var remaining = new List<int>(n);
         for (var i = 0; i < n; i++) remaining.Add(i);
         var result = new List<int>((n - 2) * 3);
-        var guard = 0;
         while (remaining.Count > 3)
         {
             var clipped = false;
@@ -44,8 +43,7 @@ internal static class Triangulator
             }
             if (!clipped)
             {
-                // Self-intersecting or degenerate outline: no ear left. Fan the rest rather than loop.
-                if (++guard > 1) throw new ArgumentException("the outline crosses itself or has repeated points; it cannot be filled");
+                // Only straight (collinear) corners are left: fan them rather than loop.
                 for (var i = 1; i + 1 < remaining.Count; i++)
                 {
                     result.Add(remaining[0]);
@@ -73,6 +71,28 @@ internal static class Triangulator
             if (InTriangle(p[k], a, b, c)) return false;
         }
         return true;
+    }
+
+    /// <summary>First pair of non-adjacent edges that cross, or null.</summary>
+    public static (int, int)? FindCrossing(ReadOnlySpan<Vector2> p)
+    {
+        var n = p.Length;
+        for (var i = 0; i < n; i++)
+        for (var j = i + 2; j < n; j++)
+        {
+            if (i == 0 && j == n - 1) continue; // neighbours through the closing edge
+            if (SegmentsCross(p[i], p[(i + 1) % n], p[j], p[(j + 1) % n])) return (i, j);
+        }
+        return null;
+    }
+
+    private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var d1 = Cross(b - a, c - a);
+        var d2 = Cross(b - a, d - a);
+        var d3 = Cross(d - c, a - c);
+        var d4 = Cross(d - c, b - c);
+        return ((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0));
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
