@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Groundwork.Platform.Rendering;
 
 /// <summary>
@@ -11,6 +13,8 @@ public sealed class Material
     public Color color = Color.White;
     public Color emissive = Color.Black;
     public TextureData? texture;
+    /// <summary>How many times the texture repeats across the mesh's UV range.</summary>
+    public Vector2 tiling = Vector2.One;
 
     public Material() { }
 

@@ -58,14 +58,22 @@ public static class RenderCheckScene
         terrain.rows = n;
         terrain.cellSize = 2f;
         terrain.heights = heights;
-        ground.AddComponent<MeshRenderer>().material = new Material(new Color(0.46f, 0.52f, 0.30f), "grass");
+        ground.AddComponent<MeshRenderer>().material = new Material(new Color(0.50f, 0.56f, 0.33f), "grass")
+        {
+            texture = TextureData.Noise(128, 8, new Color(0.82f, 0.86f, 0.78f), new Color(1f, 1f, 0.92f), seed: 5),
+            tiling = new Vector2(24f, 24f),
+        };
         return ground;
     }
 
     private static Node Props()
     {
         var props = new Node("Props");
-        var concrete = new Material(new Color(0.62f, 0.61f, 0.58f), "concrete") { texture = TextureData.Checker(64, 8, new Color(1f, 1f, 1f), new Color(0.9f, 0.9f, 0.88f)) };
+        var concrete = new Material(new Color(0.66f, 0.64f, 0.60f), "concrete")
+        {
+            texture = TextureData.Noise(64, 16, new Color(0.88f, 0.88f, 0.86f), new Color(1f, 1f, 0.98f), seed: 9),
+            tiling = new Vector2(3.5f, 2.5f),
+        };
         var yellow = new Material(new Color(0.95f, 0.68f, 0.08f), "machine yellow");
         var steel = new Material(new Color(0.45f, 0.47f, 0.50f), "steel");
         var dark = new Material(new Color(0.16f, 0.16f, 0.18f), "rubber");
@@ -73,7 +81,7 @@ public static class RenderCheckScene
         Add(props, "Pad", MeshShape.Plane, concrete, new Vector3(0f, 0.01f, 0f), f => f.size = new Vector3(14f, 1f, 10f), segments: 1);
         Add(props, "Crate", MeshShape.Box, yellow, new Vector3(-3.5f, 0.75f, 1.5f), f => f.size = new Vector3(1.5f, 1.5f, 1.5f)).LocalEulerAngles = new Vector3(0, 20, 0);
         Add(props, "Drum", MeshShape.Cylinder, steel, new Vector3(-1f, 0.8f, 3f), f => { f.radius = 0.6f; f.height = 1.6f; });
-        Add(props, "Cone", MeshShape.Cone, new Material(new Color(0.95f, 0.35f, 0.05f), "traffic orange"), new Vector3(2.5f, 0.5f, 3.2f), f => { f.radius = 0.4f; f.height = 1f; });
+        Add(props, "Cone", MeshShape.Cone, new Material(new Color(0.95f, 0.35f, 0.05f), "traffic orange"), new Vector3(3.6f, 0.5f, -3.6f), f => { f.radius = 0.4f; f.height = 1f; });
         Add(props, "Boulder", MeshShape.Sphere, new Material(new Color(0.55f, 0.5f, 0.45f), "rock"), new Vector3(4f, 0.9f, -1.5f), f => f.radius = 0.9f);
         Add(props, "Bollard", MeshShape.Capsule, dark, new Vector3(1f, 1f, -3f), f => { f.radius = 0.3f; f.height = 1.4f; });
 

@@ -33,6 +33,42 @@ public sealed class TextureData
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
+    /// <summary>Tileable value noise between two colours (ground, gravel), deterministic for a seed.</summary>
+    public static TextureData Noise(int size, int cells, Color a, Color b, int seed = 1)
+    {
+        if (cells < 1 || size % cells != 0) throw new ArgumentOutOfRangeException(nameof(cells), cells, $"1 or more, dividing the size {size}");
+        var lattice = new float[cells * cells];
+        var state = (uint)(seed == 0 ? 1 : seed);
+        for (var i = 0; i < lattice.Length; i++)
+        {
+            state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+            lattice[i] = (state >> 8) / 16777216f;
+        }
+        var px = new byte[size * size * 4];
+        var step = size / cells;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var gx = (float)x / step;
+            var gy = (float)y / step;
+            int x0 = (int)gx % cells, y0 = (int)gy % cells;
+            int x1 = (x0 + 1) % cells, y1 = (y0 + 1) % cells;
+            var fx = Smooth(gx - MathF.Floor(gx));
+            var fy = Smooth(gy - MathF.Floor(gy));
+            var top = lattice[y0 * cells + x0] + (lattice[y0 * cells + x1] - lattice[y0 * cells + x0]) * fx;
+            var bottom = lattice[y1 * cells + x0] + (lattice[y1 * cells + x1] - lattice[y1 * cells + x0]) * fx;
+            var c = Color.Lerp(a, b, top + (bottom - top) * fy);
+            var i = (y * size + x) * 4;
+            px[i] = Color.ToByte(c.R);
+            px[i + 1] = Color.ToByte(c.G);
+            px[i + 2] = Color.ToByte(c.B);
+            px[i + 3] = Color.ToByte(c.A);
+        }
+        return new TextureData("noise", size, size, px);
+
+        static float Smooth(float t) => t * t * (3f - 2f * t);
+    }
+
     /// <summary>A checkerboard of <paramref name="cells"/> x <paramref name="cells"/> squares.</summary>
     public static TextureData Checker(int size, int cells, Color a, Color b)
     {

@@ -10,7 +10,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Material map slot that carries the shadow map (Raylib binds map textures to their slot).</summary>
     public const MaterialMapIndex ShadowSlot = MaterialMapIndex.Occlusion;
 
-    private readonly int _emissive, _sunDirection, _sunColor, _skyColor, _groundColor, _ambient, _fogColor, _fogRange,
+    private readonly int _tiling, _emissive, _sunDirection, _sunColor, _skyColor, _groundColor, _ambient, _fogColor, _fogRange,
         _viewPosition, _lightVp, _shadowsOn, _shadowTexel;
 
     public LitShader()
@@ -20,6 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
         _emissive = Raylib.GetShaderLocation(Shader, "emissive");
+        _tiling = Raylib.GetShaderLocation(Shader, "tiling");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
@@ -60,6 +61,7 @@ internal sealed unsafe class LitShader : IDisposable
         map->Color = ToRaylib(m.color);
         map->Texture = texture;
         SetVec3(_emissive, Rgb(m.emissive));
+        Raylib.SetShaderValue(Shader, _tiling, m.tiling, ShaderUniformDataType.Vec2);
     }
 
     public void SetShadowTexture(Texture2D depth) => Material.Maps[(int)ShadowSlot].Texture = depth;
