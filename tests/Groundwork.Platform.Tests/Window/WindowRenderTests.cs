@@ -108,6 +108,52 @@ public class WindowRenderTests(DisplayFixture display)
         Assert.True(engine.IsHeadless); // restored after the window closed
     }
 
+    private sealed class CrossOverlay(List<string> calls) : IDebugOverlay, IOverlayPass
+    {
+        public int SortingOrder => 10;
+        public void Draw(IDebugDraw draw)
+        {
+            calls.Add("debug");
+            draw.Line(new Vector3(-50, 0, 20), new Vector3(50, 0, 20), new Platform.Rendering.Color(1, 0, 1));
+        }
+        public void Draw(int width, int height) => calls.Add($"overlay {width}x{height}");
+    }
+
+    [SkippableFact]
+    public void Debug_overlays_draw_only_in_the_debug_view_and_ui_then_overlays_follow_the_scene()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        var (engine, _) = SceneEngine(roots =>
+        {
+            var cam = new Node("Main Camera") { Tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>();
+            roots.Add(cam);
+        });
+        var calls = new List<string>();
+        var cross = new CrossOverlay(calls);
+        engine.Rendering.AddDebugOverlay(cross);
+        engine.Rendering.AddOverlay(cross);
+        engine.Rendering.DrawUi = (w, h) => calls.Add($"ui {w}x{h}");
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false }).Run());
+        Assert.Equal(["ui 1280x720", "overlay 1280x720"], calls);
+
+        calls.Clear();
+        engine.Rendering.DebugView = true;
+        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "debug-view.png");
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false, ScreenshotPath = path }).Run());
+        Assert.Equal(["debug", "ui 1280x720", "overlay 1280x720"], calls);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var c = Raylib.GetImageColor(image, 640, 360); // the line crosses the view straight ahead
+            Assert.True(c.R > 200 && c.G < 60 && c.B > 200, $"debug line pixel {c}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     [SkippableFact]
     public void Without_a_display_the_host_says_so_in_one_line_and_never_opens_a_window()
     {
