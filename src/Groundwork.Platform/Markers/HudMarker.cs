@@ -20,6 +20,8 @@ public sealed class HudMarker : Component
     /// <summary>Shown as soon as it joins the manager (else it waits for Show).</summary>
     public bool showOnStart = true;
     public bool offScreenArrow = true;
+    /// <summary>Not drawn while the camera is further away than this (0: any distance).</summary>
+    public float maxDistance;
     /// <summary>Icon size in pixels at a 1080-pixel-high screen.</summary>
     public float size = 34f;
 

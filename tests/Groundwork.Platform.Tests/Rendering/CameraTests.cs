@@ -120,4 +120,17 @@ public class CameraTests
         Assert.True(Vector3.Distance(new Vector3(-6, 3, 0), node.Position) < 1e-3f, $"camera at {node.Position}");
         Assert.True(Vector3.Dot(node.Forward, Vector3.Normalize(target.Position + follow.lookOffset - node.Position)) > 0.9999f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]     // ahead
+    [InlineData(0f, 0f, -10f, 0.5f, false)]   // behind
+    [InlineData(30f, 0f, 10f, 1f, false)]     // far right of a 90 degree view
+    [InlineData(11f, 0f, 10f, 1f, true)]      // just outside the edge, but its radius reaches in
+    [InlineData(0f, 0f, 150f, 1f, false)]     // beyond the far plane
+    [InlineData(0f, 0f, 0.05f, 0.01f, false)] // before the near plane
+    public void Frustum_culling_keeps_spheres_that_reach_into_the_view(float x, float y, float z, float radius, bool visible)
+    {
+        var vp = ViewMath.View(Vector3.Zero, Quaternion.Identity) * ViewMath.Perspective(90f, 1f, 0.1f, 100f);
+        Assert.Equal(visible, new Frustum(vp).Intersects(new Vector3(x, y, z), radius));
+    }
 }

@@ -6,6 +6,7 @@ namespace Groundwork.Platform.Rendering.Gpu;
 internal sealed class OpaqueBatch(MeshData mesh, Material material, bool castShadows)
 {
     public readonly MeshData Mesh = mesh;
+    /// <summary>The material (unused by shadow-caster batches, which group by mesh alone).</summary>
     public readonly Material Material = material;
     public readonly bool CastShadows = castShadows;
     /// <summary>World matrices, transposed for Raylib.</summary>
@@ -14,15 +15,10 @@ internal sealed class OpaqueBatch(MeshData mesh, Material material, bool castSha
     /// <summary>Smallest distance from the eye to the far side of an instance's bounds: batches are drawn in this order, so near props fill the depth buffer before the ground.</summary>
     public float DrawKey;
 
-    public void Add(in Matrix4x4 world, Vector3 eye)
+    public void Add(in Matrix4x4 transposed, float key)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-        Transforms[Count++] = Matrix4x4.Transpose(world);
-        var centre = Vector3.Transform(Mesh.BoundsCenter, world);
-        var scale = MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-        var radius = (Mesh.BoundsMax - Mesh.BoundsMin).Length() * 0.5f * MathF.Sqrt(scale);
-        var key = Vector3.Distance(centre, eye) + radius;
+        Transforms[Count++] = transposed;
         if (Count == 1 || key < DrawKey) DrawKey = key;
     }
 }
@@ -36,22 +32,32 @@ internal struct TransparentDraw
     public float Distance;
 }
 
-/// <summary>The frame's draw lists: opaque batches keyed by mesh, material and shadow casting, plus sorted transparent draws.</summary>
+/// <summary>
+/// The frame's draw lists, culled against the eye's and the sun's frustums: opaque batches by
+/// mesh and material, shadow casters by mesh alone, and transparent draws sorted far to near.
+/// </summary>
 internal sealed class DrawBatches
 {
-    private readonly Dictionary<(MeshData, Material, bool), OpaqueBatch> _byKey = [];
+    private readonly Dictionary<(MeshData, Material), OpaqueBatch> _byKey = [];
+    private readonly Dictionary<MeshData, OpaqueBatch> _casterByMesh = new(ReferenceEqualityComparer.Instance);
     private readonly List<OpaqueBatch> _active = [];
+    private readonly List<OpaqueBatch> _casters = [];
     private TransparentDraw[] _transparent = new TransparentDraw[32];
 
     public List<OpaqueBatch> Opaque => _active;
+    public List<OpaqueBatch> ShadowCasters => _casters;
+    public int Culled { get; private set; }
     public int TransparentCount { get; private set; }
     public Span<TransparentDraw> Transparent => _transparent.AsSpan(0, TransparentCount);
 
-    public void Build(RenderWorld world, Vector3 eye)
+    public void Build(RenderWorld world, Vector3 eye, in Frustum view, in Frustum? sun)
     {
         foreach (var b in _active) b.Count = 0;
+        foreach (var b in _casters) b.Count = 0;
         _active.Clear();
+        _casters.Clear();
         TransparentCount = 0;
+        Culled = 0;
         var poses = world.PoseSource;
         foreach (var r in world.Renderers)
         {
@@ -59,23 +65,45 @@ internal sealed class DrawBatches
             if (mesh is null || r.materials.Length == 0) continue;
             Matrix4x4 matrix;
             if (poses is null || !poses.TryGetRenderMatrix(r.Node, out matrix)) matrix = r.Node.WorldMatrix;
+            var centre = Vector3.Transform(mesh.BoundsCenter, matrix);
+            var radius = BoundingRadius(mesh, matrix);
+            var seen = view.Intersects(centre, radius);
+            var casts = r.castShadows && sun is { } s && s.Intersects(centre, radius);
+            if (!seen && !casts)
+            {
+                Culled++;
+                continue;
+            }
+            var transposed = Matrix4x4.Transpose(matrix);
+            var key = Vector3.Distance(centre, eye) + radius;
+            var anyOpaque = false;
             foreach (var m in r.materials)
             {
                 if (m is null) continue;
                 if (m.IsTransparent)
                 {
-                    if (m.color.A <= 0.002f) continue;
-                    AddTransparent(mesh, m, matrix, eye);
+                    if (seen && m.color.A > 0.002f) AddTransparent(mesh, m, transposed, key - radius);
                     continue;
                 }
-                var key = (mesh, m, r.castShadows);
-                if (!_byKey.TryGetValue(key, out var batch))
+                anyOpaque = true;
+                if (!seen) continue;
+                if (!_byKey.TryGetValue((mesh, m), out var batch))
                 {
-                    batch = new OpaqueBatch(mesh, m, r.castShadows);
-                    _byKey[key] = batch;
+                    batch = new OpaqueBatch(mesh, m, true);
+                    _byKey[(mesh, m)] = batch;
                 }
                 if (batch.Count == 0) _active.Add(batch);
-                batch.Add(matrix, eye);
+                batch.Add(transposed, key);
+            }
+            if (casts && anyOpaque)
+            {
+                if (!_casterByMesh.TryGetValue(mesh, out var caster))
+                {
+                    caster = new OpaqueBatch(mesh, null!, true);
+                    _casterByMesh[mesh] = caster;
+                }
+                if (caster.Count == 0) _casters.Add(caster);
+                caster.Add(transposed, key);
             }
         }
         SortFarthestFirst(Transparent);
@@ -83,14 +111,21 @@ internal sealed class DrawBatches
         if (_byKey.Count > 4 * _active.Count + 256) Prune();
     }
 
-    private void AddTransparent(MeshData mesh, Material m, in Matrix4x4 world, Vector3 eye)
+    private static float BoundingRadius(MeshData mesh, in Matrix4x4 m)
+    {
+        var scale = MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+        return (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Sqrt(scale);
+    }
+
+    private void AddTransparent(MeshData mesh, Material m, in Matrix4x4 transposed, float distance)
     {
         if (TransparentCount == _transparent.Length) Array.Resize(ref _transparent, TransparentCount * 2);
         ref var d = ref _transparent[TransparentCount++];
         d.Mesh = mesh;
         d.Material = m;
-        d.Transform = Matrix4x4.Transpose(world);
-        d.Distance = Vector3.DistanceSquared(Vector3.Transform(mesh.BoundsCenter, world), eye);
+        d.Transform = transposed;
+        d.Distance = distance;
     }
 
     // Insertion sort: few transparent surfaces, nearly in order from frame to frame, and
@@ -128,7 +163,7 @@ internal sealed class DrawBatches
     // Keys of meshes and materials no longer drawn would otherwise pile up.
     private void Prune()
     {
-        var stale = new List<(MeshData, Material, bool)>();
+        var stale = new List<(MeshData, Material)>();
         foreach (var (key, batch) in _byKey)
             if (batch.Count == 0) stale.Add(key);
         foreach (var key in stale) _byKey.Remove(key);

@@ -27,6 +27,7 @@ internal sealed unsafe class MarkerDrawer : IDisposable
             var radius = MathF.Max(m.size * scale * 0.5f, 4f);
             var spot = MarkerPlacement.Place(m.WorldAnchor, eye, viewProjection, width, height, radius * 2.2f);
             if (!spot.OnScreen && !m.offScreenArrow) continue;
+            if (m.maxDistance > 0f && spot.Distance > m.maxDistance) continue;
             var color = LitShader.ToRaylib(m.color);
             var fontSize = Math.Max((int)(22 * scale), 10);
             if (spot.OnScreen)

@@ -48,6 +48,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Instanced draws issued in the last frame (opaque batches plus transparent surfaces).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Renderers left out of the last frame: outside the view and casting no shadow into it.</summary>
+    public int Culled => _batches.Culled;
+
     public void Draw(int width, int height)
     {
         var world = _engine.Rendering;
@@ -66,16 +69,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = ViewMath.View(eye, rotation);
         var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
         var viewProjection = view * projection;
-        _batches.Build(world, eye);
-
         var shadows = env.Shadows && _shadow is not null;
         var lightVp = Matrix4x4.Identity;
         if (shadows)
         {
             _shadow!.Aim(env.SunDirection, eye, Vector3.Transform(Vector3.UnitZ, rotation), env.ShadowDistance);
-            DrawShadowPass(_shadow);
             lightVp = _shadow.ViewProjection;
         }
+        _batches.Build(world, eye, new Frustum(viewProjection), shadows ? new Frustum(lightVp) : null);
+        if (shadows) DrawShadowPass(_shadow!);
 
         DrawSky(env, eye, rotation, viewProjection, width, height);
 
@@ -117,9 +119,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shadow.Begin();
         Begin3D(shadow.View, shadow.Projection);
         Rlgl.SetCullFace(0);
-        foreach (var batch in _batches.Opaque)
+        foreach (var batch in _batches.ShadowCasters)
         {
-            if (!batch.CastShadows) continue;
             var mesh = _meshes.Get(batch.Mesh);
             fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(mesh, shadow.DepthMaterial, t, batch.Count);
         }
