@@ -43,6 +43,9 @@ internal sealed class DrawBatches
     private readonly List<OpaqueBatch> _active = [];
     private readonly List<OpaqueBatch> _casters = [];
     private TransparentDraw[] _transparent = new TransparentDraw[32];
+    private readonly List<(MeshData, Material)> _stale = [];
+    private readonly List<MeshData> _staleCasters = [];
+    private long _builds;
 
     public List<OpaqueBatch> Opaque => _active;
     public List<OpaqueBatch> ShadowCasters => _casters;
@@ -108,7 +111,7 @@ internal sealed class DrawBatches
         }
         SortFarthestFirst(Transparent);
         SortByDrawKey(_active);
-        if (_byKey.Count > 4 * _active.Count + 256) Prune();
+        if (++_builds % 600 == 0) Prune();
     }
 
     private static float BoundingRadius(MeshData mesh, in Matrix4x4 m)
@@ -160,12 +163,16 @@ internal sealed class DrawBatches
         }
     }
 
-    // Keys of meshes and materials no longer drawn would otherwise pile up.
+    // Batches of meshes and materials no longer drawn would otherwise keep them alive.
     private void Prune()
     {
-        var stale = new List<(MeshData, Material)>();
         foreach (var (key, batch) in _byKey)
-            if (batch.Count == 0) stale.Add(key);
-        foreach (var key in stale) _byKey.Remove(key);
+            if (batch.Count == 0) _stale.Add(key);
+        foreach (var key in _stale) _byKey.Remove(key);
+        _stale.Clear();
+        foreach (var (mesh, batch) in _casterByMesh)
+            if (batch.Count == 0) _staleCasters.Add(mesh);
+        foreach (var mesh in _staleCasters) _casterByMesh.Remove(mesh);
+        _staleCasters.Clear();
     }
 }

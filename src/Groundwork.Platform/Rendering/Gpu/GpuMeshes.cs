@@ -3,10 +3,17 @@ using Raylib_cs;
 
 namespace Groundwork.Platform.Rendering.Gpu;
 
-/// <summary>GPU copies of CPU meshes, uploaded on first draw and again after <see cref="MeshData.MarkChanged"/>.</summary>
+/// <summary>
+/// GPU copies of CPU meshes, uploaded on first draw and again after <see cref="MeshData.MarkChanged"/>;
+/// a copy not drawn for <see cref="IdleFrames"/> frames is unloaded (meshes of unloaded scenes).
+/// </summary>
 internal sealed class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<MeshData, (Mesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<MeshData, (Mesh Mesh, int Version, long LastUsed)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshData> _stale = [];
+    private long _frame;
 
     public int Count => _meshes.Count;
 
@@ -14,12 +21,31 @@ internal sealed class GpuMeshes : IDisposable
     {
         if (_meshes.TryGetValue(data, out var entry))
         {
-            if (entry.Version == data.Version) return entry.Mesh;
+            if (entry.Version == data.Version)
+            {
+                if (entry.LastUsed != _frame) _meshes[data] = (entry.Mesh, entry.Version, _frame);
+                return entry.Mesh;
+            }
             Raylib.UnloadMesh(entry.Mesh);
         }
         var mesh = Upload(data);
-        _meshes[data] = (mesh, data.Version);
+        _meshes[data] = (mesh, data.Version, _frame);
         return mesh;
+    }
+
+    /// <summary>Advances the frame count and now and then unloads copies that went unused.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (data, entry) in _meshes)
+            if (_frame - entry.LastUsed > IdleFrames) _stale.Add(data);
+        foreach (var data in _stale)
+        {
+            Raylib.UnloadMesh(_meshes[data].Mesh);
+            _meshes.Remove(data);
+        }
+        _stale.Clear();
     }
 
     private static Mesh Upload(MeshData data)
@@ -59,7 +85,7 @@ internal sealed class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in _meshes.Values) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _, _) in _meshes.Values) Raylib.UnloadMesh(mesh);
         _meshes.Clear();
     }
 }

@@ -53,6 +53,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
+        try
+        {
+            DrawScene(width, height);
+        }
+        finally
+        {
+            _meshes.EndFrame();
+            _textures.EndFrame();
+        }
+    }
+
+    private void DrawScene(int width, int height)
+    {
         var world = _engine.Rendering;
         var env = world.Environment;
         var camera = world.MainCamera;
