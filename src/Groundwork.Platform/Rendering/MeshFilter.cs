@@ -26,20 +26,37 @@ public sealed class MeshFilter : Component
     public int bevelSegments = 2;
 
     private MeshData? _mesh;
+    private bool _failed;
 
+    /// <summary>The mesh drawn and collided with; null when the fields describe no valid shape (logged once).</summary>
     public MeshData? mesh
     {
         get
         {
-            if (_mesh is null && shape != MeshShape.None) _mesh = Build();
+            if (_mesh is null && shape != MeshShape.None && !_failed) _mesh = TryBuild();
             return _mesh;
         }
-        set => _mesh = value;
+        set
+        {
+            _mesh = value;
+            _failed = false;
+        }
     }
 
-    protected internal override void Awake()
+    protected internal override void Awake() => _ = mesh;
+
+    private MeshData? TryBuild()
     {
-        if (_mesh is null && shape != MeshShape.None) _mesh = Build();
+        try
+        {
+            return Build();
+        }
+        catch (ArgumentException ex)
+        {
+            _failed = true;
+            Engine?.Log.Error($"MeshFilter on '{Node?.Path}': {shape} cannot be built: {ex.Message}");
+            return null;
+        }
     }
 
     private MeshData Build()

@@ -65,6 +65,21 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void A_shape_that_cannot_be_built_is_logged_once_and_draws_nothing()
+    {
+        var host = new HeadlessHost();
+        var node = new Node("Boom");
+        var filter = node.AddComponent<MeshFilter>();
+        filter.shape = MeshShape.Extrusion;
+        filter.outline = [new(0, 0), new(1, 0)];
+        node.AddComponent<MeshRenderer>();
+        host.Add(node);
+        Assert.Null(filter.mesh);
+        Assert.Null(node.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Single(host.LogLines, l => l.StartsWith("MeshFilter on '/Boom': Extrusion cannot be built") && l.Contains("at least 3 points"));
+    }
+
+    [Fact]
     public void Material_alpha_decides_the_transparent_pass()
     {
         var m = new Material(Color.Parse("#3366FF"));

@@ -110,7 +110,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawParticles(world, rotation);
         DrawLines(world, eye);
         if (world.DebugView)
-            foreach (var overlay in world.DebugOverlays) overlay.Draw(_debugDraw);
+        {
+            var debug = world.DebugOverlays;
+            for (var i = 0; i < debug.Count; i++)
+            {
+                try { debug[i].Draw(_debugDraw); }
+                catch (Exception ex) { ReportOverlay(debug[i], ex); }
+            }
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -122,9 +129,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawOverlays(int width, int height)
     {
         var world = _engine.Rendering;
-        world.DrawUi?.Invoke(width, height);
+        try { world.DrawUi?.Invoke(width, height); }
+        catch (Exception ex) { ReportOverlay(world.DrawUi!, ex); }
         var overlays = world.Overlays;
-        for (var i = 0; i < overlays.Count; i++) overlays[i].Draw(width, height);
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            try { overlays[i].Draw(width, height); }
+            catch (Exception ex) { ReportOverlay(overlays[i], ex); }
+        }
+    }
+
+    // A failing pass must not end the game: report it once per kind and keep drawing the rest.
+    private void ReportOverlay(object pass, Exception ex)
+    {
+        var name = pass is Delegate d ? $"DrawUi ({d.Method.DeclaringType?.Name}.{d.Method.Name})" : pass.GetType().Name;
+        _engine.Log.Once("render.pass." + name, Logging.LogLevel.Error, $"render: {name} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 
     private void DrawShadowPass(ShadowMap shadow)
