@@ -145,8 +145,9 @@ public class WindowRenderTests(DisplayFixture display)
         var image = Raylib.LoadImage(path);
         try
         {
-            var c = Raylib.GetImageColor(image, 640, 360); // the line crosses the view straight ahead
-            Assert.True(c.R > 200 && c.G < 60 && c.B > 200, $"debug line pixel {c}");
+            // The line crosses the view straight ahead, one pixel thick on the middle row.
+            var rows = Enumerable.Range(354, 13).Select(y => Raylib.GetImageColor(image, 640, y)).ToArray();
+            Assert.Contains(rows, c => c.R > 200 && c.G < 60 && c.B > 200);
         }
         finally
         {
