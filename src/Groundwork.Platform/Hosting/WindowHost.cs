@@ -47,10 +47,10 @@ public sealed class WindowHost
             _engine.Log.Error(ex.Message);
             return 2;
         }
-        var problem = WindowHostDisplay.Problem();
-        if (problem is not null)
+        var probe = WindowHostDisplay.Probe(out var problem);
+        if (probe is null)
         {
-            _engine.Log.Error(problem);
+            _engine.Log.Error(problem!);
             return 2;
         }
 
@@ -61,6 +61,7 @@ public sealed class WindowHost
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
             _engine.Log.Error("window: the window could not be opened (no OpenGL 3.3 context?); run with --headless to play without a window");

@@ -48,7 +48,9 @@ public sealed partial class XvfbSession : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // -noreset: without it the server restarts whenever its last client leaves, and a window
+            // opened during that restart finds no display (GLFW then crashes the process).
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var process = Process.Start(psi);
             if (process is null) continue;
             process.ErrorDataReceived += static (_, _) => { };
@@ -93,7 +95,7 @@ public sealed partial class XvfbSession : IDisposable
     }
 
     // GLFW reads the C environment; .NET's SetEnvironmentVariable does not reach it on Linux.
-    private static void SetDisplay(string? display)
+    internal static void SetDisplay(string? display)
     {
         Environment.SetEnvironmentVariable("DISPLAY", display);
         if (display is null) unsetenv("DISPLAY");

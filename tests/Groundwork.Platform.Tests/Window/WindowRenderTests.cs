@@ -175,6 +175,24 @@ public class WindowRenderTests(DisplayFixture display)
         }
     }
 
+    [SkippableFact]
+    public void A_display_that_cannot_be_reached_is_reported_instead_of_crashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "X11 only");
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        XvfbSession.SetDisplay(":987"); // nothing listens there
+        try
+        {
+            var (engine, log) = SceneEngine(_ => { });
+            Assert.Equal(2, new WindowHost(engine).Run());
+            Assert.Equal(["window: cannot open display ':987'; run with --headless to play without a window"], log.Lines);
+        }
+        finally
+        {
+            XvfbSession.SetDisplay(saved);
+        }
+    }
+
     [Theory]
     [InlineData(100, 720, null, null, "window size 100x720")]
     [InlineData(1280, 720, 0, null, "--frames must be at least 1")]
