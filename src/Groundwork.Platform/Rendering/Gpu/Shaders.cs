@@ -79,8 +79,8 @@ internal static class Shaders
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * ambientIntensity;
             vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(toSun + toEye);
-            float spec = pow(max(dot(n, halfway), 0.0), 48.0) * 0.18 * vis * step(0.0, ndl);
-            vec3 color = albedo.rgb * (ambient + sunColor * ndl * vis) + sunColor * spec + emissive;
+            float specular = pow(max(dot(n, halfway), 0.0), 48.0) * 0.18 * vis * step(0.0, ndl);
+            vec3 color = albedo.rgb * (ambient + sunColor * ndl * vis) + sunColor * specular + emissive;
             float dist = length(viewPosition - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
