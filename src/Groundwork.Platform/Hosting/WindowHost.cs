@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Groundwork.Platform.Audio;
+using Groundwork.Platform.Input;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Rendering.Gpu;
+using Groundwork.Platform.Ui.Drawing;
 using Raylib_cs;
 
 namespace Groundwork.Platform.Hosting;
@@ -72,6 +74,7 @@ public sealed class WindowHost
         var previousInput = _engine.Rendering.CameraInput;
         WindowHostCameraInput? cameraInput = null;
         var wasHeadless = _engine.IsHeadless;
+        Action? restoreDevice = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -83,6 +86,11 @@ public sealed class WindowHost
             else _engine.Audio.ReportSilent();
 
             _engine.IsHeadless = false;
+            // The window owns the real devices and draws the UI canvases after the 3D scene.
+            var previousDevice = _engine.Input.Device;
+            _engine.Input.Device = new RaylibInputDevice();
+            restoreDevice = () => _engine.Input.Device = previousDevice;
+            _engine.Rendering.DrawUi ??= DrawUi;
             if (previousInput is NoCameraInput)
             {
                 cameraInput = new WindowHostCameraInput();
@@ -97,6 +105,9 @@ public sealed class WindowHost
         {
             if (cameraInput is not null) _engine.Rendering.CameraInput = previousInput;
             _engine.IsHeadless = wasHeadless;
+            restoreDevice?.Invoke();
+            if (_engine.Rendering.DrawUi == (Action<int, int>)DrawUi) _engine.Rendering.DrawUi = null;
+            UiRenderer.Unload();
             if (audio is not null)
             {
                 _engine.Audio.DetachBackend();
@@ -107,6 +118,12 @@ public sealed class WindowHost
     }
 
     private bool ScreenshotFailed { get; set; }
+
+    private void DrawUi(int width, int height)
+    {
+        _engine.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        UiRenderer.Draw(_engine);
+    }
 
     private void Loop(SceneRenderer renderer, WindowHostCameraInput? cameraInput)
     {
