@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
             if (!e.A.Registered || !e.B.Registered) continue;
             Fill(e, forA: true);
             DispatchCollision(e.Enter, e.A, _collision);
-            if (!e.B.Registered) continue;
+            if (!e.A.Registered || !e.B.Registered) continue;
             Fill(e, forA: false);
             DispatchCollision(e.Enter, e.B, _collision);
         }

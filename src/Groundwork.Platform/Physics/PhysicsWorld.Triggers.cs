@@ -108,7 +108,8 @@ public sealed partial class PhysicsWorld
     private void DispatchTriggerPair(TriggerPhase phase, Collider a, Collider b)
     {
         DispatchTrigger(phase, a, b);
-        if (b.Registered) DispatchTrigger(phase, b, a);
+        // A callback that took either collider out of the simulation ends the pair here.
+        if (a.Registered && b.Registered) DispatchTrigger(phase, b, a);
     }
 
     /// <summary>Calls the handlers on the collider's node and, if different, its rigid body's node.</summary>
