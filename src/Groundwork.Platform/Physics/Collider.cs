@@ -41,7 +41,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with, or null.</summary>
-    public RigidBody? attachedRigidbody => Binding?.Component;
+    public RigidBody? attachedRigidbody => Binding?.Component is { Registered: true } rb ? rb : null;
 
     /// <summary>True while the collider is part of the simulation (its shapes are built at the next physics step).</summary>
     public bool IsInSimulation => Registered;

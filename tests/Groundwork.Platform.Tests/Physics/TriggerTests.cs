@@ -228,7 +228,7 @@ public class TriggerTests
         machine.AddComponent(new BoxCollider());
         var picker = new Node("picker") { LocalPosition = new Vector3(0f, 0f, 2f) };
         picker.AddComponent(new BoxCollider { isTrigger = true });
-        picker.SetParent(machine);
+        picker.SetParent(machine, worldPositionStays: false);
         f.Host.Add(machine);
         var machineLog = Log(f, machine);
         var pickerLog = Log(f, picker);
