@@ -24,7 +24,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    /// <summary>Three vertex indices per triangle, counter-clockwise seen from the front.</summary>
+    /// <summary>Three vertex indices per triangle; the front (solid from, for rays) is where (b − a) × (c − a) points.</summary>
     public int[] triangles
     {
         get => _triangles;

@@ -96,7 +96,7 @@ public sealed class TerrainCollider : Collider
         for (var i = 0; i < nx - 1; i++)
         {
             int v00 = j * nx + i, v10 = v00 + 1, v01 = v00 + nx, v11 = v01 + 1;
-            // Wound so the face normal points up (+Y).
+            // Wound so the face normal points up (+Y): solid from above for rays and contacts.
             indices[k++] = v00; indices[k++] = v01; indices[k++] = v10;
             indices[k++] = v10; indices[k++] = v01; indices[k++] = v11;
         }
