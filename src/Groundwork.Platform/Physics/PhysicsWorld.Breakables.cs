@@ -35,11 +35,9 @@ public sealed partial class PhysicsWorld
                 for (var k = 0; k < comps.Count && !chunk.isDetached; k++)
                 {
                     if (comps[k] is not Collider { Registered: true } collider) continue;
-                    foreach (var shape in collider.Shapes)
-                    {
-                        if (chunk.isDetached) break;
-                        CheckMoverHits(tree, breakable, chunk, collider, shape);
-                    }
+                    // A detach rebuilds the chunk's shapes at once: index, and stop at the detach.
+                    for (var s = 0; s < collider.Shapes.Count && !chunk.isDetached; s++)
+                        CheckMoverHits(tree, breakable, chunk, collider, collider.Shapes[s]);
                 }
             }
         }
