@@ -142,10 +142,18 @@ public sealed partial class PhysicsWorld
             if (b.Kind != BodyKind.Dynamic) continue;
             if (!b.Body.IsActive)
             {
+                if (b.WasActive)
+                {
+                    // Jitter keeps the last velocity of a body put to sleep; asleep means still.
+                    b.WasActive = false;
+                    b.Body.Velocity = JVector.Zero;
+                    b.Body.AngularVelocity = JVector.Zero;
+                }
                 b.PreviousPosition = b.CurrentPosition;
                 b.PreviousRotation = b.CurrentRotation;
                 continue;
             }
+            b.WasActive = true;
             b.ReadBodyPose(out var pos, out var rot);
             var node = b.Node;
             node.SetPositionAndRotation(pos, rot);

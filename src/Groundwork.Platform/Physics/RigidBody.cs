@@ -22,6 +22,7 @@ public sealed class RigidBody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private RigidbodyInterpolation _interpolation;
+    private float _sleepThreshold = DefaultSleepThreshold;
 
     // Bridge state, owned by the physics world.
     internal PhysicsWorld? World;
@@ -82,6 +83,19 @@ public sealed class RigidBody : Component
             ApplyDamping();
         }
     }
+
+    /// <summary>Below this speed (m/s, and rad/s) for a second the body may fall asleep. Jitter's own 0.32 stopped swinging hooks mid-swing.</summary>
+    public float sleepThreshold
+    {
+        get => _sleepThreshold;
+        set
+        {
+            _sleepThreshold = float.IsFinite(value) ? MathF.Max(0f, value) : DefaultSleepThreshold;
+            if (Body is { } b) b.DeactivationThreshold = (_sleepThreshold, _sleepThreshold);
+        }
+    }
+
+    public const float DefaultSleepThreshold = 0.1f;
 
     public RigidbodyInterpolation interpolation
     {
@@ -226,6 +240,7 @@ public sealed class RigidBody : Component
     {
         b.AffectedByGravity = _useGravity;
         b.AllowedMotion = PhysicsConvert.AllowedMotion(_constraints);
+        b.DeactivationThreshold = (_sleepThreshold, _sleepThreshold);
         ApplyDamping();
         if (fresh && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {

@@ -27,6 +27,8 @@ public sealed class Rope : Component
     /// <summary>Attachment on the hook, hook's local space.</summary>
     public Vector3 hookOffset { get; set; }
 
+    public const float HookSleepThreshold = 0.02f;
+
     /// <summary>Mass of the rigid body added to a hook that has none.</summary>
     public float hookMass { get; set; } = 20f;
 
@@ -100,10 +102,16 @@ public sealed class Rope : Component
 
     protected internal override void OnEnable()
     {
-        if (hook is { } h && h.GetComponent<RigidBody>() is null)
+        if (hook is { } h)
         {
-            var rb = h.AddComponent<RigidBody>();
-            rb.mass = hookMass;
+            var rb = h.GetComponent<RigidBody>();
+            if (rb is null)
+            {
+                rb = h.AddComponent<RigidBody>();
+                rb.mass = hookMass;
+            }
+            // A pendulum is slow at the ends of its swing: let it sleep only when it has nearly stopped.
+            if (rb.sleepThreshold == RigidBody.DefaultSleepThreshold) rb.sleepThreshold = HookSleepThreshold;
         }
         Engine?.Physics.AddRope(this);
     }
