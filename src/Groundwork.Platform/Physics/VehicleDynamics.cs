@@ -5,12 +5,16 @@ namespace Groundwork.Platform.Physics;
 
 /// <summary>
 /// One physics step of a ray-cast vehicle: per wheel a ray down from its mount gives the spring
-/// compression; spring, damper, drive, brake and side grip become impulses on the chassis at the
+/// compression; spring, damper, drive, brake and side grip become forces on the chassis at the
 /// contact (side forces raised towards the centre of mass against rolling over).
 /// </summary>
 internal static class VehicleDynamics
 {
     private const float Gravity = 9.81f;
+
+    // Grip forces act one step late (like gravity, Jitter applies forces during the following step);
+    // taking a quarter of the slip per step is the critically damped gain for that delay.
+    private const float SlipGain = 0.25f;
 
     public static void Step(PhysicsWorld world, VehicleController v, RigidBody rb, List<VehicleWheel> wheels, float dt)
     {
@@ -24,6 +28,7 @@ internal static class VehicleDynamics
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var mass = rb.mass;
         Vector3 com = body.Position;
+        var gravity = world.Gravity;
         var layerMask = PhysicsWorld.DefaultRaycastLayers & world.LayerCollisions.CollisionMask(chassis.Layer);
 
         var driven = 0;
@@ -82,22 +87,27 @@ internal static class VehicleDynamics
                 if (w.drive && drive != 0f && !(MathF.Abs(vLong) > v.maxSpeed && MathF.Sign(vLong) == MathF.Sign(drive)))
                     longitudinal += drive * motor / driven;
                 // Brake and rolling resistance: at most what stops the wheel's share this step.
-                var stop = -vLong * share / dt;
+                // What stops the wheel's share: its slip, plus the pull of gravity along the slope (so a braked vehicle holds).
+                var stop = -share * (vLong / dt * SlipGain + Vector3.Dot(gravity, fwd));
                 var resist = v.Brake * brakeTotal / wheels.Count + (drive == 0f ? v.rollingResistance * share * MathF.Abs(vLong) : 0f);
                 longitudinal += Math.Clamp(stop, -resist, resist);
                 longitudinal = Math.Clamp(longitudinal, -friction, friction);
 
                 var sideGrip = v.tracked ? 1f - 0.8f * MathF.Abs(v.Steer) : 1f;
-                var lateral = Math.Clamp(-vSide * share / dt * 0.8f, -friction * sideGrip, friction * sideGrip);
+                var lateral = Math.Clamp(-share * (vSide / dt * SlipGain + Vector3.Dot(gravity, side)), -friction * sideGrip, friction * sideGrip);
 
-                rb.AddForceAtPosition(up * (suspension * dt), hit.Point, ForceMode.Impulse);
-                rb.AddForceAtPosition(fwd * (longitudinal * dt), hit.Point, ForceMode.Impulse);
+                // Applied after every wheel is worked out, so each sees the same chassis state.
+                w.ContactForce = up * suspension + fwd * longitudinal;
+                w.ContactAt = hit.Point;
                 var lift = Vector3.Dot(com - hit.Point, up) * Math.Clamp(v.antiRoll, 0f, 1f);
-                rb.AddForceAtPosition(side * (lateral * dt), hit.Point + up * lift, ForceMode.Impulse);
+                w.SideForce = side * lateral;
+                w.SideAt = hit.Point + up * lift;
                 w.rpm = vLong / (MathF.Tau * MathF.Max(w.radius, 1e-3f)) * 60f;
             }
             else
             {
+                w.ContactForce = Vector3.Zero;
+                w.SideForce = Vector3.Zero;
                 w.isGrounded = false;
                 w.compression = 0f;
                 w.LastTravel = 0f;
@@ -106,6 +116,13 @@ internal static class VehicleDynamics
             }
             w.SpinAngle = (w.SpinAngle + w.rpm / 60f * MathF.Tau * dt) % MathF.Tau;
             Place(chassis, w, hanging, steerAngle);
+        }
+        foreach (var w in wheels)
+        {
+            if (!w.isGrounded || !w.IsActiveAndEnabled) continue;
+            // As forces, like gravity: Jitter spreads both over the next step's sub-steps.
+            rb.AddForceAtPosition(w.ContactForce, w.ContactAt);
+            rb.AddForceAtPosition(w.SideForce, w.SideAt);
         }
     }
 

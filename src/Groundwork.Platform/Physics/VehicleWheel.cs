@@ -50,4 +50,8 @@ public sealed class VehicleWheel : Component
     internal Quaternion BaseRotation = Quaternion.Identity;
     internal float SpinAngle;
     internal float LastTravel;
+    internal Vector3 ContactForce;
+    internal Vector3 ContactAt;
+    internal Vector3 SideForce;
+    internal Vector3 SideAt;
 }
