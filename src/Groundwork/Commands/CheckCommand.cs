@@ -1,4 +1,6 @@
 using Groundwork.Platform.Content;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Scene;
 using Groundwork.Settings;
 
 namespace Groundwork.Commands;
@@ -7,6 +9,7 @@ namespace Groundwork.Commands;
 public static class CheckCommand
 {
     public const int ErrorsFound = 1;
+    public const string PhysicsSettingsFile = "physics.json";
 
     public static int Run(GameOptions options, TextWriter output, TextWriter errors)
     {
@@ -15,7 +18,22 @@ public static class CheckCommand
             errors.WriteLine("groundwork check: no content folder found; pass --content DIR");
             return OptionsException.ExitCode;
         }
-        var result = ContentChecker.Check(options.ContentDir, LevelTypes.CreateRegistry());
+        // Layer names come from the physics settings, so scenes may name the game's own layers.
+        var layers = new LayerNames();
+        var physicsFile = Path.Combine(options.ContentDir, PhysicsSettingsFile);
+        if (File.Exists(physicsFile))
+        {
+            try
+            {
+                foreach (var (index, name) in PhysicsSettings.Load(physicsFile).Layers) layers.SetName(index, name);
+            }
+            catch (PhysicsSettingsException ex)
+            {
+                errors.WriteLine(ex.Message);
+                return ErrorsFound;
+            }
+        }
+        var result = ContentChecker.Check(options.ContentDir, LevelTypes.CreateRegistry(), layers);
         if (result.Errors.Count == 0)
         {
             output.WriteLine($"ok: {result.FileCount} files");

@@ -2,6 +2,7 @@ using Groundwork.Game.Shell;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
+using Groundwork.Platform.Physics;
 using Groundwork.Platform.Storage;
 using Groundwork.Settings;
 
@@ -79,6 +80,20 @@ internal sealed class GameSession : IDisposable
             IsDevelopmentBuild = options.Dev,
             IsHeadless = options.Headless,
         };
+        var physicsFile = Path.Combine(options.ContentDir, Commands.CheckCommand.PhysicsSettingsFile);
+        if (File.Exists(physicsFile))
+        {
+            try
+            {
+                PhysicsSettings.Load(physicsFile).Apply(engine);
+            }
+            catch (PhysicsSettingsException ex)
+            {
+                store.Dispose();
+                fileLog?.Dispose();
+                throw new SessionException(ex.Message);
+            }
+        }
         engine.Scenes.Source = new ContentSceneSource(options.ContentDir, LevelTypes.CreateRegistry(), engine.Layers);
         var axes = Path.Combine(options.ContentDir, "input", "axes.json");
         if (File.Exists(axes)) engine.Input.LoadBindings(axes);
