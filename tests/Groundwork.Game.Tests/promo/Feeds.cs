@@ -18,7 +18,7 @@ internal static class Feeds
         $"<game id=\"{id}\">{Element("bundleId", bundleId)}{Element("adsEnabled", adsEnabled)}</game>";
 
     /// <summary>An entry of a promotion feed; a null text leaves its element out.</summary>
-    public static string Game(string id, string? title, string? thumb, string? link) =>
+    public static string Entry(string id, string? title, string? thumb, string? link) =>
         $"<game id=\"{id}\">{Element("promoText", title)}{Element("thumbURL", thumb)}{Element("Link", link)}</game>";
 
     public static string StoreLink(string app) => "https://play.example.org/store/apps/details?id=" + app;

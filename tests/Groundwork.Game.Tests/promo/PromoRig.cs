@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Groundwork.Game.Ads;
 using Groundwork.Game.Promo;
 using Groundwork.Platform.Ads;
 using Groundwork.Platform.Hosting;
@@ -90,8 +91,11 @@ internal sealed class PromoRig : IAsyncDisposable
 
     public static void ResetClassWide()
     {
+        TavroSdk._instance = null;
         TavroServerAds._instance = null;
         TavroServerAds.pickGame = 0;
+        CrossPromo.pickGame = 0;
+        PromoIcon2.pickGame = 0;
     }
 
     /// <summary>The repository's content folder (the shipped feeds and pictures).</summary>
