@@ -27,7 +27,7 @@ public sealed partial class Engine
         {
             if (_ads is null)
             {
-                _ads = new MobileAds(this);
+                _ads = new MobileAds(this) { OpenAddress = address => UrlOpener.Open(address) };
                 AdsDriverComponent().Ads = _ads;
             }
             return _ads;

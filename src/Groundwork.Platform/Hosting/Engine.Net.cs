@@ -20,6 +20,9 @@ public sealed partial class Engine
         set => _downloader = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>A downloader was handed in or can be made (there is a content folder).</summary>
+    internal bool CanDownload => _downloader is not null || ContentRoot is not null;
+
     /// <summary>Opens web addresses: the desktop's opener in a window, a recorder when headless.</summary>
     public IUrlOpener UrlOpener
     {
