@@ -66,6 +66,8 @@ public sealed partial class Engine
         _adsDriver.Ads = _ads;
         _adsDriver.Video = _videoAds;
         Scenes.PersistentScene.Add(node);
+        // Ads can cover the game from now on: while one does, the game's controls read nothing.
+        Input.GameInputBlocked ??= () => IsAdOverlayOpen;
         return _adsDriver;
     }
 }

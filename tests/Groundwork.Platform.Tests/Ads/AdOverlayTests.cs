@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Platform.Ads;
+using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
 
@@ -160,5 +161,22 @@ public class AdOverlayTests
         native.Destroy();
         h.Host.Frames(2);
         Assert.Null(h.Engine.Scenes.FindByName("NativeAd"));
+    }
+
+    [Fact]
+    public void While_a_full_screen_ad_is_up_the_game_controls_read_nothing()
+    {
+        var h = new AdsHost();
+        var input = h.Engine.Input;
+        input.SetBotAxis("Boom", 1f);
+        input.SetBotKey(Key.Space, held: true);
+        h.Host.Frame();
+        Assert.Equal((1f, true), (input.GetAxis("Boom"), input.GetKey(Key.Space)));
+
+        ShownInterstitial(h);
+        Assert.Equal((0f, false), (input.GetAxis("Boom"), input.GetKey(Key.Space)));
+
+        h.Ads.TopAd!.Close();
+        Assert.Equal((1f, true), (input.GetAxis("Boom"), input.GetKey(Key.Space)));
     }
 }
