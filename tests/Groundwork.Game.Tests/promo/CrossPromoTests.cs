@@ -81,11 +81,7 @@ public class CrossPromoTests
 
         Assert.Equal("Game 1", promo.txtTitle!.text);
         Assert.False(promo.www!.IsDone);
-        var lines = await rig.LinesDuring(() =>
-        {
-            promo.showTavroAds();
-            return Task.CompletedTask;
-        });
+        var lines = rig.LinesDuring(promo.showTavroAds);
         Assert.Equal(["no ads available"], lines);
         Assert.False(promo.IsShown());
 
@@ -160,11 +156,7 @@ public class CrossPromoTests
 
         var promo = await Started(rig);
         var line = Assert.Single(rig.Log, l => l.StartsWith("Tavro Interstitial ERROR: ", StringComparison.Ordinal));
-        var linesOfShow = await rig.LinesDuring(() =>
-        {
-            promo.showTavroAds();
-            return Task.CompletedTask;
-        });
+        var linesOfShow = rig.LinesDuring(promo.showTavroAds);
 
         Assert.StartsWith("Tavro Interstitial ERROR: " + expected, line);
         Assert.False(promo.network);

@@ -81,6 +81,14 @@ internal sealed class PromoRig : IAsyncDisposable
         throw new InvalidOperationException($"downloads still starting after {maxFrames} frames: {string.Join(", ", Downloads.Urls)}");
     }
 
+    /// <summary>The log lines written while <paramref name="action"/> runs.</summary>
+    public IReadOnlyList<string> LinesDuring(Action action)
+    {
+        Host.Capture.Clear();
+        action();
+        return [.. Log];
+    }
+
     /// <summary>The log lines written while <paramref name="action"/> runs and settles.</summary>
     public async Task<IReadOnlyList<string>> LinesDuring(Func<Task> action)
     {
