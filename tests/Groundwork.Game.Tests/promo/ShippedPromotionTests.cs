@@ -70,6 +70,29 @@ public class ShippedPromotionTests
     }
 
     [Fact]
+    public async Task Shipped_feeds_served_over_http_fetch_their_pictures_from_the_same_server()
+    {
+        await using var rig = new PromoRig(PlatformKind.Android, appId: ApplicationInfo.DefaultIdentifier);
+        var promo = Path.Combine(PromoRig.ContentFolder(), "promo");
+        foreach (var file in Directory.EnumerateFiles(promo, "*", SearchOption.AllDirectories))
+            rig.Serve("/" + Path.GetRelativePath(promo, file).Replace('\\', '/'), File.ReadAllBytes(file));
+        var panel = PromoPanels.Interstitial();
+        var icon = PromoPanels.Icon();
+        rig.Add(panel.Root());
+        rig.Add(icon.Root());
+
+        await rig.Settle();
+        panel.showTavroAds();
+
+        Assert.True(panel.IsShown());
+        Assert.Equal(("Tower Crane Builder", "Png 512x512"), (panel.promoText, panel.imgPromo512!.texture?.ToString()));
+        Assert.Equal(("Bulldozer Mania", 1f), (icon.promoText, icon.Alpha()));
+        Assert.Contains("/radededudevuvi/thumbs/towercrane_512.png", rig.Requests);
+        Assert.Contains("/radededudevuvi/thumbs/bulldozer_icon.png", rig.Requests);
+        Assert.All(rig.Downloads.Urls, url => Assert.StartsWith("http://127.0.0.1:", url));
+    }
+
+    [Fact]
     public async Task Missing_promotion_prefab_is_logged_and_the_sdk_carries_on()
     {
         await using var rig = ShippedRig();
