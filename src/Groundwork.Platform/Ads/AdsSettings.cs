@@ -25,6 +25,14 @@ public sealed record AdsSettings
     /// </summary>
     public double? AutoCloseSeconds { get; init; }
 
+    public const string DefaultPromoHost = "content://promo";
+
+    /// <summary>
+    /// Where the promotion feeds and the ads-settings file live (--promo-host): an http(s) server
+    /// or a folder under content/. Feed paths are joined to it.
+    /// </summary>
+    public string PromoHost { get; init; } = DefaultPromoHost;
+
     /// <summary>Pixels per point for banner and native view sizes.</summary>
     public float Density { get; init; } = 1f;
 

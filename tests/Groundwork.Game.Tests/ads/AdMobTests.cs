@@ -1,5 +1,6 @@
 using Groundwork.Game.Ads;
 using Groundwork.Platform.Ads;
+using Groundwork.Platform.Services;
 
 namespace Groundwork.Game.Tests.Ads;
 
@@ -152,16 +153,17 @@ public sealed class AdMobTests : IDisposable
             "HandleRewardBasedVideoLoaded event received",
             "HandleRewardBasedVideoOpened event received",
             "HandleRewardBasedVideoStarted event received",
-            "mobile ads: no address opener; 'https://example.org/crane' not opened",
+            "HandleRewardBasedVideoLeftApplication event received",
             "HandleRewardBasedVideoRewarded event received for 5 coins",
             "HandleRewardBasedVideoClosed event received",
         ], lines);
+        Assert.Equal(["https://example.org/crane"], ((RecordingUrlOpener)_h.Engine.UrlOpener).Opened);
 
-        _h.Ads.OpenAddress = _ => true;
+        _h.Ads.OpenAddress = null;
         adMob.RequestRewardBasedVideo("gp-reward");
         _h.Seconds(0.5);
         adMob.rewardBasedVideo!.Show();
-        Assert.Equal(["HandleRewardBasedVideoLeftApplication event received"], _h.LinesDuring(() => _h.Ads.TopAd!.Click()));
+        Assert.Equal(["mobile ads: no address opener; 'https://example.org/crane' not opened"], _h.LinesDuring(() => _h.Ads.TopAd!.Click()));
     }
 
     [Fact]

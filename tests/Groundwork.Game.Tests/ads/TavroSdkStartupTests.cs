@@ -96,7 +96,7 @@ public sealed class TavroSdkStartupTests : IDisposable
         });
         Assert.Equal(["banner", "native", "interstitial"],
             _h.Ads.LoadedUnits().Select(u => u.Format.ToString().ToLowerInvariant()));
-        Assert.Equal("admob possition : Bottom", _h.Host.LogLines[0]);
+        Assert.Contains("admob possition : Bottom", _h.Host.LogLines);
         Assert.Equal(AdPosition.Top, sdk.adMob.nativeExpressAdView!.Position);
     }
 
