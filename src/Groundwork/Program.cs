@@ -35,7 +35,7 @@ public static class Program
         return options.Command switch
         {
             GameCommand.Check => CheckCommand.Run(options, output, errors),
-            GameCommand.Analytics => NotWired(errors, "the analytics command"),
+            GameCommand.Analytics => AnalyticsCommand.Run(options, output, errors),
             _ => RunGame(options, output, errors),
         };
     }
@@ -63,11 +63,5 @@ public static class Program
             if (level == LogLevel.Info) output.WriteLine(line);
             else errors.WriteLine(level == LogLevel.Warning ? "warning: " + line : "error: " + line);
         }
-    }
-
-    private static int NotWired(TextWriter errors, string what)
-    {
-        errors.WriteLine($"groundwork: {what} is not available in this build yet");
-        return RunFailed;
     }
 }
