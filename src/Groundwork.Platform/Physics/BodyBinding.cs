@@ -37,7 +37,6 @@ internal sealed class BodyBinding
     public RigidBody? AppliedComponent;
     public BodyKind Kind;
     public bool Dirty;
-    public bool WasActive;
     public bool Removed;
     public int Depth;
 

@@ -257,6 +257,14 @@ public sealed partial class PhysicsWorld
         _orderDirty = false;
         foreach (var b in _bindings) b.Depth = DepthOf(b.Node);
         _bindings.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Sequence.CompareTo(y.Sequence));
+        _nestedDynamics = false;
+        foreach (var b in _bindings)
+        {
+            if (b.Kind != BodyKind.Dynamic) continue;
+            for (var p = b.Node.Parent; p is not null && !_nestedDynamics; p = p.Parent)
+                if (_byNode.TryGetValue(p, out var above) && above.Kind == BodyKind.Dynamic) _nestedDynamics = true;
+            if (_nestedDynamics) break;
+        }
     }
 
     private static int DepthOf(Node n)
@@ -294,7 +302,9 @@ public sealed partial class PhysicsWorld
             RemoveBinding(b);
             return;
         }
-        b.Kind = rb is not null ? (rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic) : b.Node.IsStatic ? BodyKind.Static : BodyKind.Follower;
+        var kind = rb is not null ? (rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic) : b.Node.IsStatic ? BodyKind.Static : BodyKind.Follower;
+        if (kind != b.Kind) _orderDirty = true; // the write-back order depends on which bodies are dynamic
+        b.Kind = kind;
         var node = b.Node;
         var rootScale = node.LossyScale;
         b.HasChildColliders = false;

@@ -23,8 +23,6 @@ public sealed partial class PhysicsWorld
         {
             var b = _bindings[i];
             var node = b.Node;
-            var colliders = b.Colliders;
-            for (var k = 0; k < colliders.Count; k++) colliders[k].FilterLayer = colliders[k].Node.Layer;
             var version = node.PoseVersion;
             var moved = version != b.SeenPoseVersion;
             if ((moved || b.HasChildColliders) && ScaleChanged(b)) _rescaled.Add(b);
@@ -134,35 +132,61 @@ public sealed partial class PhysicsWorld
         return changed;
     }
 
+    private readonly List<BodyBinding> _fellAsleep = [];
+    private bool _nestedDynamics;
+
+    private void OnIslandDeactivated(Jitter2.Collision.Island island)
+    {
+        foreach (var body in island.Bodies)
+            if (body.Tag is BodyBinding { Kind: BodyKind.Dynamic } b) _fellAsleep.Add(b);
+    }
+
+    /// <summary>Active dynamic bodies write their pose to their node. Only Jitter's active bodies are visited,
+    /// unless a dynamic body sits below another, when parents go first.</summary>
     private void WriteBackDynamicPoses()
     {
-        for (var i = 0; i < _bindings.Count; i++)
+        foreach (var b in _fellAsleep)
         {
-            var b = _bindings[i];
-            if (b.Kind != BodyKind.Dynamic) continue;
-            if (!b.Body.IsActive)
-            {
-                if (b.WasActive)
-                {
-                    // Jitter keeps the last velocity of a body put to sleep; asleep means still.
-                    b.WasActive = false;
-                    b.Body.Velocity = JVector.Zero;
-                    b.Body.AngularVelocity = JVector.Zero;
-                }
-                b.PreviousPosition = b.CurrentPosition;
-                b.PreviousRotation = b.CurrentRotation;
-                continue;
-            }
-            b.WasActive = true;
-            b.ReadBodyPose(out var pos, out var rot);
-            var node = b.Node;
-            node.SetPositionAndRotation(pos, rot);
-            b.NoteWritten();
+            if (b.Removed || b.Body.IsActive) continue;
+            // Jitter keeps the last velocity of a body put to sleep; asleep means still.
+            b.Body.Velocity = JVector.Zero;
+            b.Body.AngularVelocity = JVector.Zero;
             b.PreviousPosition = b.CurrentPosition;
             b.PreviousRotation = b.CurrentRotation;
-            b.CurrentPosition = pos;
-            b.CurrentRotation = rot;
         }
+        _fellAsleep.Clear();
+        if (_nestedDynamics)
+        {
+            for (var i = 0; i < _bindings.Count; i++)
+            {
+                var b = _bindings[i];
+                if (b.Kind == BodyKind.Dynamic && b.Body.IsActive) WriteBack(b);
+            }
+            return;
+        }
+        var active = _world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+            if (active[i].Tag is BodyBinding { Kind: BodyKind.Dynamic } b) WriteBack(b);
+    }
+
+    private static void WriteBack(BodyBinding b)
+    {
+        b.ReadBodyPose(out var pos, out var rot);
+        var node = b.Node;
+        if (pos == b.CurrentPosition && rot == b.CurrentRotation && node.PoseVersion == b.SeenPoseVersion)
+        {
+            b.PreviousPosition = pos;
+            b.PreviousRotation = rot;
+            return;
+        }
+        // A root's world pose is its local pose: one write, one dirty mark.
+        if (node.Parent is null) node.SetLocalPositionAndRotation(pos, rot);
+        else node.SetPositionAndRotation(pos, rot);
+        b.NoteWritten();
+        b.PreviousPosition = b.CurrentPosition;
+        b.PreviousRotation = b.CurrentRotation;
+        b.CurrentPosition = pos;
+        b.CurrentRotation = rot;
     }
 
     /// <summary>

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new BroadPhaseFilter(_matrix),
         };
         InitQueries();
+        _world.IslandDeactivated += OnIslandDeactivated;
         engine.HierarchyChanged += OnHierarchyChanged;
     }
 
