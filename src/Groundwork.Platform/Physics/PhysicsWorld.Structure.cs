@@ -239,6 +239,7 @@ public sealed partial class PhysicsWorld
         _byNode.Add(node, b);
         _bindings.Add(b);
         _orderDirty = true;
+        _tableDirty = true;
         return b;
     }
 
@@ -248,6 +249,7 @@ public sealed partial class PhysicsWorld
         b.Detach();
         _byNode.Remove(b.Node);
         _bindings.Remove(b);
+        _tableDirty = true;
         if (b.Component is { } rb && rb.Binding == b) rb.Binding = null;
     }
 
@@ -255,6 +257,7 @@ public sealed partial class PhysicsWorld
     private void SortBindings()
     {
         _orderDirty = false;
+        _tableDirty = true;
         foreach (var b in _bindings) b.Depth = DepthOf(b.Node);
         _bindings.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Sequence.CompareTo(y.Sequence));
         _nestedDynamics = false;
@@ -307,6 +310,7 @@ public sealed partial class PhysicsWorld
         b.Kind = kind;
         var node = b.Node;
         var rootScale = node.LossyScale;
+        var hadChildColliders = b.HasChildColliders;
         b.HasChildColliders = false;
         _pendingShapes.Clear();
         var com = Vector3.Zero;
@@ -346,6 +350,7 @@ public sealed partial class PhysicsWorld
             }
             _pendingShapes.Add(p);
         }
+        if (b.HasChildColliders != hadChildColliders) _tableDirty = true;
         com = unitMass > 0f ? com / unitMass : Vector3.Zero;
         b.CenterOfMass = com;
         foreach (var p in _pendingShapes)

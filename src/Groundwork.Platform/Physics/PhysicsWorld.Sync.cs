@@ -17,41 +17,93 @@ public sealed partial class PhysicsWorld
 
     private readonly List<BodyBinding> _rescaled = [];
 
+    private readonly List<BodyBinding> _everyStep = [];
+    private readonly SyncTable _table = new();
+    private bool _tableDirty = true;
+
+    /// <summary>
+    /// Bodies that only need a look when their node moved (dynamic and static ones) are checked from
+    /// compact arrays of nodes and seen versions; the rest (followers, kinematic bodies, bodies with
+    /// child colliders) are visited every step.
+    /// </summary>
+    internal sealed class SyncTable
+    {
+        public Node[] Nodes = [];
+        public uint[] Seen = [];
+        public BodyBinding[] Bindings = [];
+        public int Count;
+    }
+
+    private void RebuildSyncTable()
+    {
+        _tableDirty = false;
+        _everyStep.Clear();
+        var t = _table;
+        if (t.Nodes.Length < _bindings.Count)
+        {
+            var size = Math.Max(16, _bindings.Count * 2);
+            t.Nodes = new Node[size];
+            t.Seen = new uint[size];
+            t.Bindings = new BodyBinding[size];
+        }
+        Array.Clear(t.Nodes);
+        Array.Clear(t.Bindings);
+        t.Count = 0;
+        foreach (var b in _bindings)
+        {
+            if (b.HasChildColliders || b.Kind is BodyKind.Kinematic or BodyKind.Follower)
+            {
+                b.AttachTable(null, -1);
+                _everyStep.Add(b);
+                continue;
+            }
+            var i = t.Count++;
+            t.Nodes[i] = b.Node;
+            t.Bindings[i] = b;
+            b.AttachTable(t, i);
+        }
+    }
+
     private void SyncBodiesToNodes(float dt)
     {
-        for (var i = 0; i < _bindings.Count; i++)
-        {
-            var b = _bindings[i];
-            var node = b.Node;
-            var version = node.PoseVersion;
-            var moved = version != b.SeenPoseVersion;
-            if ((moved || b.HasChildColliders) && ScaleChanged(b)) _rescaled.Add(b);
-            switch (b.Kind)
-            {
-                case BodyKind.Dynamic:
-                    if (moved && OnlyParentMoved(b)) KeepWorldPose(b);
-                    else if (moved) Teleport(b);
-                    if (b.HasChildColliders && UpdateChildPlacements(b)) b.Body.SetActivationState(true);
-                    break;
-                case BodyKind.Kinematic:
-                case BodyKind.Follower:
-                    if (b.HasChildColliders) UpdateChildPlacements(b);
-                    if (moved) Follow(b, dt);
-                    else if (b.Body.Velocity != JVector.Zero || b.Body.AngularVelocity != JVector.Zero)
-                    {
-                        b.Body.Velocity = JVector.Zero;
-                        b.Body.AngularVelocity = JVector.Zero;
-                    }
-                    break;
-                case BodyKind.Static:
-                    if (moved) Teleport(b);
-                    break;
-            }
-        }
+        if (_tableDirty) RebuildSyncTable();
+        var t = _table;
+        var nodes = t.Nodes;
+        var seen = t.Seen;
+        for (var i = 0; i < t.Count; i++)
+            if (nodes[i].PoseVersion != seen[i]) Visit(t.Bindings[i], dt);
+        for (var i = 0; i < _everyStep.Count; i++) Visit(_everyStep[i], dt);
         if (_rescaled.Count == 0) return;
         foreach (var b in _rescaled) MarkBindingDirty(b);
         _rescaled.Clear();
         FlushStructure();
+    }
+
+    private void Visit(BodyBinding b, float dt)
+    {
+        var moved = b.Node.PoseVersion != b.SeenPoseVersion;
+        if ((moved || b.HasChildColliders) && ScaleChanged(b)) _rescaled.Add(b);
+        switch (b.Kind)
+        {
+            case BodyKind.Dynamic:
+                if (moved && OnlyParentMoved(b)) KeepWorldPose(b);
+                else if (moved) Teleport(b);
+                if (b.HasChildColliders && UpdateChildPlacements(b)) b.Body.SetActivationState(true);
+                break;
+            case BodyKind.Kinematic:
+            case BodyKind.Follower:
+                if (b.HasChildColliders) UpdateChildPlacements(b);
+                if (moved) Follow(b, dt);
+                else if (b.Body.Velocity != JVector.Zero || b.Body.AngularVelocity != JVector.Zero)
+                {
+                    b.Body.Velocity = JVector.Zero;
+                    b.Body.AngularVelocity = JVector.Zero;
+                }
+                break;
+            case BodyKind.Static:
+                if (moved) Teleport(b);
+                break;
+        }
     }
 
     private static bool ScaleChanged(BodyBinding b)
