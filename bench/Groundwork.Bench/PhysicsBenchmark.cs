@@ -50,13 +50,19 @@ public static class PhysicsBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var bytesBefore = GC.GetTotalAllocatedBytes(true);
+        var half = o.Steps / 2;
+        var bytesAtHalf = 0L;
         for (var i = 0; i < o.Steps; i++)
         {
+            if (i == half) bytesAtHalf = GC.GetTotalAllocatedBytes(true);
             host.Frame();
             total[i] = world.LastStepTicks * tickMs;
             bridge[i] = (world.LastStepTicks - world.LastSolveTicks) * tickMs;
         }
-        var bytes = GC.GetTotalAllocatedBytes(true) - bytesBefore;
+        var bytesAfter = GC.GetTotalAllocatedBytes(true);
+        var bytes = bytesAfter - bytesBefore;
+        // New bodies grow Jitter's per-body contact sets while they first touch; the second half shows the steady state.
+        var steadyBytes = (bytesAfter - bytesAtHalf) / (double)(o.Steps - half);
         var sleeping = world.SleepingBodyCount;
         GC.KeepAlive(boxes);
 
@@ -64,7 +70,7 @@ public static class PhysicsBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RESULT physics boxes={o.Boxes} sleep={(o.Sleep ? 1 : 0)} threads={(o.Multi ? "multi" : "single")} substeps={world.SubstepCount} " +
             $"mean_ms={total.Average():F3} median_ms={total[o.Steps / 2]:F3} p99_ms={total[(int)(o.Steps * 0.99)]:F3} " +
-            $"bridge_ms={bridge.Average():F3} bytes_per_step={bytes / (double)o.Steps:F1} sleeping={sleeping}"));
+            $"bridge_ms={bridge.Average():F3} bytes_per_step={bytes / (double)o.Steps:F1} sleeping={sleeping} steady_bytes_per_step={steadyBytes:F1}"));
         return 0;
     }
 

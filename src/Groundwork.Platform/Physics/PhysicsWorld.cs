@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly LayerCollisionMatrix _matrix = new();
     private bool _disposed;
 
-    public PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Engine engine)
     {
         Engine = engine;
         PhysicsWarmUp.EnsureWarm();
