@@ -43,6 +43,9 @@ internal sealed class BodyBinding
     /// <summary>Centre of mass in the node's unscaled frame (body origin = node pose + this).</summary>
     public Vector3 CenterOfMass;
 
+    /// <summary>Counts changes of <see cref="CenterOfMass"/> (constraints anchored in the body frame must follow).</summary>
+    public int CenterVersion;
+
     /// <summary>Some collider sits on a node below the body's node: its placement is re-read every step.</summary>
     public bool HasChildColliders;
 

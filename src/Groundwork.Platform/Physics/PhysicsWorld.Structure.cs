@@ -352,6 +352,7 @@ public sealed partial class PhysicsWorld
         }
         if (b.HasChildColliders != hadChildColliders) _tableDirty = true;
         com = unitMass > 0f ? com / unitMass : Vector3.Zero;
+        if (com != b.CenterOfMass) b.CenterVersion++;
         b.CenterOfMass = com;
         foreach (var p in _pendingShapes)
         {

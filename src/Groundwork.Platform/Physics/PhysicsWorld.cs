@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Engine engine)
     {
         Engine = engine;
-        PhysicsWarmUp.EnsureWarm();
+        PhysicsWarmUp.EnsureWarm(engine.Log);
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
