@@ -39,6 +39,8 @@ internal sealed class BodyBinding
     public bool Dirty;
     public bool Removed;
     public int Depth;
+    /// <summary>Position in the world's binding list.</summary>
+    public int Index;
 
     /// <summary>Centre of mass in the node's unscaled frame (body origin = node pose + this).</summary>
     public Vector3 CenterOfMass;

@@ -53,6 +53,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal bool Registered;
     internal bool DirtyQueued;
+    internal int RegisteredIndex = -1;
     internal int Id;
     internal BodyBinding? Binding;
     internal readonly List<RigidBodyShape> Shapes = new(1);

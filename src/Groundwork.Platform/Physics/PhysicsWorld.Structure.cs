@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
         c.World = this;
         c.Registered = true;
         if (c.Id == 0) c.Id = _nextColliderId++;
+        c.RegisteredIndex = _registered.Count;
         _registered.Add(c);
         MarkDirty(c);
     }
@@ -52,7 +53,7 @@ public sealed partial class PhysicsWorld
     {
         if (!c.Registered) return;
         c.Registered = false;
-        _registered.Remove(c);
+        SwapRemove(_registered, c.RegisteredIndex, static (x, i) => x.RegisteredIndex = i);
         DropTriggerPairs(c);
         DropCollisionPairs(c);
         MarkDirty(c);
@@ -237,6 +238,7 @@ public sealed partial class PhysicsWorld
         b = new BodyBinding(this, node, _world.CreateRigidBody(), _nextSequence++);
         b.Body.Friction = DefaultFriction;
         _byNode.Add(node, b);
+        b.Index = _bindings.Count;
         _bindings.Add(b);
         _orderDirty = true;
         _tableDirty = true;
@@ -248,7 +250,8 @@ public sealed partial class PhysicsWorld
         if (b.Body.IsValid) _world.Remove(b.Body);
         b.Detach();
         _byNode.Remove(b.Node);
-        _bindings.Remove(b);
+        SwapRemove(_bindings, b.Index, static (x, i) => x.Index = i);
+        _orderDirty = true;
         _tableDirty = true;
         if (b.Component is { } rb && rb.Binding == b) rb.Binding = null;
     }
@@ -260,6 +263,7 @@ public sealed partial class PhysicsWorld
         _tableDirty = true;
         foreach (var b in _bindings) b.Depth = DepthOf(b.Node);
         _bindings.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Sequence.CompareTo(y.Sequence));
+        for (var i = 0; i < _bindings.Count; i++) _bindings[i].Index = i;
         _nestedDynamics = false;
         foreach (var b in _bindings)
         {
@@ -268,6 +272,18 @@ public sealed partial class PhysicsWorld
                 if (_byNode.TryGetValue(p, out var above) && above.Kind == BodyKind.Dynamic) _nestedDynamics = true;
             if (_nestedDynamics) break;
         }
+    }
+
+    /// <summary>Removes the item at <paramref name="index"/> by moving the last one into its place (order is restored by sorting).</summary>
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index < last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
     }
 
     private static int DepthOf(Node n)
@@ -324,7 +340,7 @@ public sealed partial class PhysicsWorld
             c.Placement(c.BodyPose.Scale, out var offset, out var turn);
             if (inner is null)
             {
-                if (b.Kind is BodyKind.Dynamic or BodyKind.Kinematic && c is MeshCollider or TerrainCollider)
+                if (b.Kind == BodyKind.Dynamic && c is MeshCollider or TerrainCollider)
                 {
                     Warn($"physics: {c.GetType().Name} on '{c.Node.Path}' is not convex and cannot move with the rigid body on '{node.Path}'; it is ignored");
                     continue;
