@@ -28,10 +28,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly LayerCollisionMatrix _matrix = new();
     private bool _disposed;
 
-    public PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Engine engine)
     {
         Engine = engine;
-        PhysicsWarmUp.EnsureWarm();
+        PhysicsWarmUp.EnsureWarm(engine.Log);
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new BroadPhaseFilter(_matrix),
         };
         InitQueries();
+        _world.IslandDeactivated += OnIslandDeactivated;
         engine.HierarchyChanged += OnHierarchyChanged;
     }
 

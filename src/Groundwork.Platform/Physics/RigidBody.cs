@@ -97,6 +97,9 @@ public sealed class RigidBody : Component
 
     public const float DefaultSleepThreshold = 0.1f;
 
+    /// <summary>How long a body (its whole island) must stay below the threshold: half a second, not Jitter's one.</summary>
+    public static readonly TimeSpan SleepDelay = TimeSpan.FromSeconds(0.5);
+
     public RigidbodyInterpolation interpolation
     {
         get => _interpolation;
@@ -241,6 +244,7 @@ public sealed class RigidBody : Component
         b.AffectedByGravity = _useGravity;
         b.AllowedMotion = PhysicsConvert.AllowedMotion(_constraints);
         b.DeactivationThreshold = (_sleepThreshold, _sleepThreshold);
+        b.DeactivationTime = SleepDelay;
         ApplyDamping();
         if (fresh && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {

@@ -18,8 +18,19 @@ public sealed class Rope : Component
     private float _extension;
     private float _extensibleLength = 10f;
 
-    /// <summary>The node hanging on the rope.</summary>
-    public Node? hook { get; set; }
+    /// <summary>The node hanging on the rope (changing it re-attaches the rope at the next step).</summary>
+    public Node? hook
+    {
+        get => _hook;
+        set
+        {
+            if (_hook == value) return;
+            _hook = value;
+            World?.RopeChanged();
+        }
+    }
+
+    private Node? _hook;
 
     /// <summary>Attachment on this node, local space.</summary>
     public Vector3 anchorOffset { get; set; }
@@ -99,6 +110,7 @@ public sealed class Rope : Component
     internal JBody? AnchorBody;
     internal JBody? HookBody;
     internal DistanceLimit? Constraint;
+    internal int HookCenterVersion;
 
     protected internal override void OnEnable()
     {

@@ -107,6 +107,7 @@ public sealed class VehicleController : Component
     protected internal override void FixedUpdate()
     {
         var world = Engine?.Physics;
+        _body ??= GetComponent<RigidBody>();
         if (world is null || _body is not { IsActiveAndEnabled: true, isKinematic: false } rb) return;
         if (_playerControl && world.Axes is { } axes)
         {

@@ -122,4 +122,20 @@ public class RopeTests
         Assert.Equal(30f, hook.GetComponent<RigidBody>()!.mass);
         Assert.InRange(hook.Position.Y, 6.9f, 7.02f);
     }
+
+    [Fact]
+    public void Load_joining_the_hook_keeps_the_rope_on_the_hook_point()
+    {
+        var (f, _, hook, rope) = Crane(hookDrag: 2f);
+        f.Steps(50);
+        // A 1 m load hung 1.5 m under the hook becomes part of the hook's body: its centre of mass moves down.
+        var load = new Node("load") { LocalPosition = new Vector3(0f, -1.5f, 0f) };
+        load.AddComponent(new BoxCollider());
+        load.SetParent(hook, worldPositionStays: false);
+        f.Steps(100);
+        Assert.True(rope.IsAttached);
+        Assert.InRange(Vector3.Distance(rope.AnchorPoint, hook.Position), 2.95f, 3.03f);
+        Assert.InRange(hook.Position.Y, 6.95f, 7.03f);
+        Assert.InRange(load.Position.Y, 5.45f, 5.53f);
+    }
 }

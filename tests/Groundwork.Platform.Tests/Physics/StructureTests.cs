@@ -237,6 +237,28 @@ public class StructureTests
         Assert.Equal(Quaternion.Identity, n.Rotation);
     }
 
+    [Fact]
+    public void Triangle_mesh_holds_boxes_when_static_and_is_refused_on_a_rigid_body()
+    {
+        var f = new PhysicsFixture();
+        var floor = new Node("floor") { IsStatic = true };
+        // Two triangles spanning x, z in [-5, 5], facing up.
+        floor.AddComponent(new MeshCollider
+        {
+            vertices = [new(-5, 0, -5), new(5, 0, -5), new(-5, 0, 5), new(5, 0, 5)],
+            triangles = [0, 2, 1, 1, 2, 3],
+        });
+        f.Host.Add(floor);
+        var box = f.Box("box", new Vector3(0.2f, 2f, 0.3f));
+        var carried = new Node("carried") { Position = new Vector3(20f, 2f, 0f) };
+        carried.AddComponent(new MeshCollider { vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)], triangles = [0, 2, 1] });
+        carried.AddComponent(new RigidBody());
+        f.Host.Add(carried);
+        f.Steps(100);
+        Assert.InRange(box.Position.Y, 0.45f, 0.52f);
+        Assert.Single(f.Host.LogLines, l => l.Contains("MeshCollider on '/carried' is not convex"));
+    }
+
     internal static string BodyKindOf(PhysicsFixture f, Node node) =>
         node.GetComponent<Collider>()!.Binding!.Kind.ToString();
 }
