@@ -91,6 +91,7 @@ public sealed class WindowHost
             _engine.Input.Device = new RaylibInputDevice();
             restoreDevice = () => _engine.Input.Device = previousDevice;
             _engine.Rendering.DrawUi ??= DrawUi;
+            _engine.Rendering.PoseSource ??= new PhysicsRenderPoses(_engine);
             if (previousInput is NoCameraInput)
             {
                 cameraInput = new WindowHostCameraInput();
