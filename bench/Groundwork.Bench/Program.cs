@@ -1,6 +1,34 @@
 namespace Groundwork.Bench;
 
+/// <summary>Runs one named benchmark: <c>dotnet run -c Release --project bench/Groundwork.Bench -- NAME [options]</c>.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string Usage =
+        "usage: Groundwork.Bench BENCHMARK [options]\n" +
+        "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        var rest = args[1..];
+        try
+        {
+            switch (args[0])
+            {
+                case "scene-graph": return SceneGraphBenchmark.Run(rest);
+                default:
+                    Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
+                    return 2;
+            }
+        }
+        catch (BenchArgumentException ex)
+        {
+            Console.Error.WriteLine($"{args[0]}: {ex.Message}\n{Usage}");
+            return 2;
+        }
+    }
 }

@@ -65,7 +65,10 @@ public sealed class EventCall
             if (m.Name != name || m.ContainsGenericParameters) continue;
             var ps = m.GetParameters();
             if (argType is null && ps.Length == 0) { chosen = m; break; }
-            if (argType is not null && ps.Length == 1 && Fits(ps[0].ParameterType, argType)) { chosen = m; break; }
+            if (argType is null || ps.Length != 1 || !Fits(ps[0].ParameterType, argType)) continue;
+            // An overload taking exactly the argument's type wins over one it merely converts to.
+            if (ps[0].ParameterType == argType) { chosen = m; break; }
+            chosen ??= m;
         }
         if (chosen is null) return null;
 

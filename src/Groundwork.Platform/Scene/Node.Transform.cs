@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Groundwork.Platform.Scene;
 
@@ -15,6 +17,7 @@ public sealed partial class Node
     private bool _worldDirty;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldRotationStale = true;
 
     /// <summary>Raised count of pose changes of this node or an ancestor; readers compare it to skip work.</summary>
     public uint PoseVersion { get; private set; }
@@ -66,8 +69,7 @@ public sealed partial class Node
         }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix => ComposeLocal();
 
     /// <summary>Local-to-world matrix (row vectors: p_world = p_local * M).</summary>
     public Matrix4x4 WorldMatrix
@@ -90,6 +92,11 @@ public sealed partial class Node
         get
         {
             if (_worldDirty) RecomputeWorld();
+            if (_worldRotationStale)
+            {
+                _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _worldRotationStale = false;
+            }
             return _worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -203,7 +210,7 @@ public sealed partial class Node
         PoseVersion++;
         if (_worldDirty) return;
         _worldDirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkWorldDirtyFromParent();
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.MarkWorldDirtyFromParent();
     }
 
     private void MarkWorldDirtyFromParent()
@@ -211,22 +218,65 @@ public sealed partial class Node
         PoseVersion++;
         if (_worldDirty) return;
         _worldDirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkWorldDirtyFromParent();
+        foreach (var child in CollectionsMarshal.AsSpan(_children)) child.MarkWorldDirtyFromParent();
     }
 
+    // World = local * parent world, with the local matrix (scale, rotation, translation) never
+    // built: its rows are the quaternion's rotation rows scaled per axis, and the position.
+    // The world rotation is worked out only when asked for; most recomputes come from drawing.
     private void RecomputeWorld()
     {
-        var local = LocalMatrix;
-        if (Parent is null)
+        var parent = Parent;
+        if (parent is { _worldDirty: true }) parent.RecomputeWorld();
+        LocalRows(out var r1, out var r2, out var r3);
+        var p = _localPosition;
+        ref var w = ref _world;
+        if (parent is null)
         {
-            _world = local;
-            _worldRotation = _localRotation;
+            Row(ref w.M11) = r1;
+            Row(ref w.M21) = r2;
+            Row(ref w.M31) = r3;
+            Row(ref w.M41) = new Vector4(p, 1f);
         }
         else
         {
-            _world = local * Parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            ref var pw = ref parent._world;
+            var p1 = Row(ref pw.M11);
+            var p2 = Row(ref pw.M21);
+            var p3 = Row(ref pw.M31);
+            var p4 = Row(ref pw.M41);
+            Row(ref w.M11) = r1.X * p1 + r1.Y * p2 + r1.Z * p3;
+            Row(ref w.M21) = r2.X * p1 + r2.Y * p2 + r2.Z * p3;
+            Row(ref w.M31) = r3.X * p1 + r3.Y * p2 + r3.Z * p3;
+            Row(ref w.M41) = p.X * p1 + p.Y * p2 + p.Z * p3 + p4;
         }
         _worldDirty = false;
+        _worldRotationStale = true;
+    }
+
+    private static ref Vector4 Row(ref float first) => ref Unsafe.As<float, Vector4>(ref first);
+
+    // The rows of CreateFromQuaternion(_localRotation), each times its axis' scale.
+    private void LocalRows(out Vector4 r1, out Vector4 r2, out Vector4 r3)
+    {
+        var q = _localRotation;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X;
+        float wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        var s = _localScale;
+        r1 = new Vector4(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy), 0f) * s.X;
+        r2 = new Vector4(2f * (xy - wz), 1f - 2f * (zz + xx), 2f * (yz + wx), 0f) * s.Y;
+        r3 = new Vector4(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (yy + xx), 0f) * s.Z;
+    }
+
+    private Matrix4x4 ComposeLocal()
+    {
+        LocalRows(out var r1, out var r2, out var r3);
+        var m = default(Matrix4x4);
+        Row(ref m.M11) = r1;
+        Row(ref m.M21) = r2;
+        Row(ref m.M31) = r3;
+        Row(ref m.M41) = new Vector4(_localPosition, 1f);
+        return m;
     }
 }

@@ -6,6 +6,12 @@ namespace Groundwork.Platform.Timing;
 /// </summary>
 public sealed class Clock
 {
+    /// <summary>
+    /// Slack on "the time is up" for waits, delayed calls and tweens: float frame deltas that add
+    /// up to a hair under a wait (0.1f three times is less than 0.3f) still end it in that frame.
+    /// </summary>
+    public const double DueTolerance = 1e-5;
+
     private float _timeScale = 1f;
 
     /// <summary>Length of one physics step in seconds.</summary>

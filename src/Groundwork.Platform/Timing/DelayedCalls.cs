@@ -77,7 +77,7 @@ public sealed class DelayedCalls(Clock clock, Log log)
         for (var i = 0; i < end; i++)
         {
             ref var p = ref _items[i];
-            if (!p.Live || p.Frame == clock.FrameCount || clock.Time < p.Due) continue;
+            if (!p.Live || p.Frame == clock.FrameCount || clock.Time + Clock.DueTolerance < p.Due) continue;
             p.Live = false;
             if (p.Owner.IsDestroyed) continue;
             try

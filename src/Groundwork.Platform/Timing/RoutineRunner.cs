@@ -34,8 +34,12 @@ public sealed class RoutineRunner(Clock clock, Log log)
     internal void StopAll(Component owner)
     {
         if (owner.RoutineCount == 0) return;
-        foreach (var r in _running)
+        // Backwards: outside a walk Finish removes the routine from the list.
+        for (var i = _running.Count - 1; i >= 0; i--)
+        {
+            var r = _running[i];
             if (!r.IsDone && ReferenceEquals(r.Owner, owner)) Finish(r);
+        }
     }
 
     internal void Tick()
@@ -62,8 +66,8 @@ public sealed class RoutineRunner(Clock clock, Log log)
         return r.Waiting switch
         {
             null => true,
-            WaitForSeconds => clock.Time >= r.ResumeAt,
-            WaitForSecondsRealtime => clock.UnscaledTime >= r.ResumeAt,
+            WaitForSeconds => clock.Time + Clock.DueTolerance >= r.ResumeAt,
+            WaitForSecondsRealtime => clock.UnscaledTime + Clock.DueTolerance >= r.ResumeAt,
             WaitUntil w => w.Condition(),
             IAwaitable a => a.IsDone,
             _ => true,
