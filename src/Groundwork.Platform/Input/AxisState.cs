@@ -1,0 +1,53 @@
+namespace Groundwork.Platform.Input;
+
+/// <summary>The live state of one named axis: its binding, the device reading of this frame, a bot value and on-screen controls.</summary>
+internal sealed class AxisState(string name)
+{
+    public readonly string Name = name;
+    public AxisBinding? Binding;
+    public float DeviceValue;
+
+    public bool BotActive;
+    public float BotValue;
+    public bool BotPendingSet;
+    public bool BotPendingClear;
+    public float BotPendingValue;
+
+    public readonly List<OnScreenAxisContribution> OnScreen = [];
+
+    /// <summary>An unknown axis was read and logged (logged once per name).</summary>
+    public bool UnknownLogged;
+
+    public bool IsKnown => Binding is not null || BotActive || BotPendingSet || OnScreen.Count > 0;
+
+    public float Value
+    {
+        get
+        {
+            var v = DeviceValue;
+            if (BotActive) v = Strongest(v, BotValue);
+            if (OnScreen.Count > 0)
+            {
+                var sum = 0f;
+                for (var i = 0; i < OnScreen.Count; i++) sum += OnScreen[i].Value;
+                v = Strongest(v, Math.Clamp(sum, -1f, 1f));
+            }
+            return Math.Clamp(v, -1f, 1f);
+        }
+    }
+
+    private static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+}
+
+/// <summary>What one on-screen control currently adds to one axis.</summary>
+public sealed class OnScreenAxisContribution
+{
+    private float _value;
+
+    /// <summary>-1..1; the controls set exactly ±1 at full deflection.</summary>
+    public float Value
+    {
+        get => _value;
+        set => _value = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+}

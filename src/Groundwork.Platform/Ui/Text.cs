@@ -1,0 +1,26 @@
+namespace Groundwork.Platform.Ui;
+
+/// <summary>A text drawn in its rect with a system font: size in canvas units, colour, alignment, wrapping.</summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Glyph height in canvas units.</summary>
+    public int fontSize = 32;
+
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+
+    /// <summary>Breaks lines at spaces to fit the rect's width; otherwise lines only break at '\n'.</summary>
+    public bool wrap = true;
+
+    public bool bold;
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float lineSpacing = 1f;
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Input;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Platform.Ui;
+
+/// <summary>
+/// The UI of one engine (engine.Ui): the screen size the canvases lay out against, the live
+/// canvases, the selected element, hit-testing and the pointer event system. Screen positions
+/// are UI screen space: pixels, origin at the bottom-left of the screen, y up.
+/// </summary>
+public sealed class UiSystem
+{
+    public static readonly Vector2 DefaultScreenSize = new(1280f, 720f);
+
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Selectable> _selectables = [];
+    private readonly UiLayout _layout;
+    private readonly PointerDispatcher _pointers;
+    private Vector2 _screenSize = DefaultScreenSize;
+    private long _enableSequence;
+
+    internal UiSystem(Engine engine)
+    {
+        _engine = engine;
+        _layout = new UiLayout(this);
+        _pointers = new PointerDispatcher(this, engine);
+    }
+
+    internal Engine Engine => _engine;
+
+    /// <summary>Screen size in pixels; the window host sets it every frame (1280×720 headless).</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (!(value.X >= 1f) || !(value.Y >= 1f) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a screen size is at least 1×1 pixels");
+            _screenSize = value;
+        }
+    }
+
+    /// <summary>Live (active and enabled) canvases in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The selected element: the interactable selectable pressed last, or null.</summary>
+    public Node? CurrentSelected { get; private set; }
+
+    /// <summary>Pointer travel in pixels from the press before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Seconds between two clicks that still count as a double click.</summary>
+    public float DoubleClickTime { get; set; } = 0.3f;
+
+    public void SetSelected(Node? node) => CurrentSelected = node;
+
+    /// <summary>The sorting roots of the last layout pass, bottom first, each with its graphics in draw order.</summary>
+    internal IReadOnlyList<DrawBatch> Batches => _layout.Batches;
+
+    /// <summary>Lays out every canvas against the current screen size (done each frame before pointer events and drawing).</summary>
+    public void Layout() => _layout.Run();
+
+    /// <summary>The topmost graphic that takes pointer hits at a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        var batches = _layout.Batches;
+        for (var b = batches.Count - 1; b >= 0; b--)
+        {
+            var graphics = batches[b].Graphics;
+            for (var i = graphics.Count - 1; i >= 0; i--)
+            {
+                var g = graphics[i];
+                if (!g.raycastTarget || !g.GroupBlocksRaycasts || !g.IsActiveAndEnabled) continue;
+                if (g.rectTransform.ScreenRect.Contains(screenPoint)) return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every graphic taking hits at a screen point, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
+    {
+        var batches = _layout.Batches;
+        for (var b = batches.Count - 1; b >= 0; b--)
+        {
+            var graphics = batches[b].Graphics;
+            for (var i = graphics.Count - 1; i >= 0; i--)
+            {
+                var g = graphics[i];
+                if (!g.raycastTarget || !g.GroupBlocksRaycasts || !g.IsActiveAndEnabled) continue;
+                if (g.rectTransform.ScreenRect.Contains(screenPoint)) results.Add(g);
+            }
+        }
+    }
+
+    /// <summary>True when the pointer is over a graphic that takes hits (so world clicks can be ignored).</summary>
+    public bool IsPointerOverUi(int pointerId = 0) => _pointers.Get(pointerId)?.pointerCurrentRaycast is not null;
+
+    /// <summary>The event data of a pointer (0 is the mouse or the first finger), or null before its first sample.</summary>
+    public PointerEventData? GetPointer(int pointerId) => _pointers.Get(pointerId);
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.EnableSequence = ++_enableSequence;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Register(Selectable selectable)
+    {
+        if (!_selectables.Contains(selectable)) _selectables.Add(selectable);
+    }
+
+    // Selection only changes on a press (or SetSelected): a selected element switched off stays selected.
+    internal void Unregister(Selectable selectable) => _selectables.Remove(selectable);
+
+    /// <summary>The frame's UI step: layout, then the pointer samples of this frame, then selectable tints.</summary>
+    internal void Tick(InputRig? input)
+    {
+        _layout.Run();
+        if (input is not null) _pointers.Process(input.PointerSamples);
+        UpdateTints(_engine.Clock.UnscaledDeltaTime);
+    }
+
+    private void UpdateTints(float dt)
+    {
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            var g = s.targetGraphic;
+            if (g is null) continue;
+            var target = s.TargetTint();
+            var fade = s.colors.fadeDuration;
+            g.Tint = fade <= 0f || dt <= 0f ? target : UiColor.Lerp(g.Tint, target, dt / fade);
+        }
+    }
+}
