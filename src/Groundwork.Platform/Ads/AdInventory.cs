@@ -1,0 +1,46 @@
+namespace Groundwork.Platform.Ads;
+
+/// <summary>
+/// Everything the ad stand-ins can serve: ad units by id, the game ids the video-ads service
+/// accepts, and its placements. Read from content/ads/inventory.json by <see cref="AdInventoryReader"/>.
+/// </summary>
+public sealed class AdInventory
+{
+    public const double StandardLatency = 0.5;
+
+    public static readonly AdInventory Empty = new(
+        StandardLatency,
+        new Dictionary<string, AdCreative>(),
+        new Dictionary<string, AdUnitSpec>(),
+        [],
+        new Dictionary<string, VideoPlacementSpec>());
+
+    public AdInventory(
+        double defaultLatency,
+        IReadOnlyDictionary<string, AdCreative> creatives,
+        IReadOnlyDictionary<string, AdUnitSpec> units,
+        IReadOnlyList<string> videoGameIds,
+        IReadOnlyDictionary<string, VideoPlacementSpec> videoPlacements)
+    {
+        DefaultLatency = defaultLatency;
+        Creatives = creatives;
+        Units = units;
+        VideoGameIds = videoGameIds;
+        VideoPlacements = videoPlacements;
+    }
+
+    public double DefaultLatency { get; }
+    public IReadOnlyDictionary<string, AdCreative> Creatives { get; }
+    public IReadOnlyDictionary<string, AdUnitSpec> Units { get; }
+    public IReadOnlyList<string> VideoGameIds { get; }
+    public IReadOnlyDictionary<string, VideoPlacementSpec> VideoPlacements { get; }
+
+    public AdUnitSpec? FindUnit(string unitId) => Units.GetValueOrDefault(unitId);
+
+    public bool AcceptsVideoGameId(string gameId)
+    {
+        foreach (var id in VideoGameIds)
+            if (id == gameId) return true;
+        return false;
+    }
+}

@@ -1,0 +1,141 @@
+using Groundwork.Platform.Hosting;
+
+namespace Groundwork.Platform.Ads;
+
+/// <summary>
+/// Stand-in for the video-ads service (reached as <c>engine.VideoAds</c>). Once initialised with
+/// a game id the inventory accepts (any id in test mode), each placement loads after its latency
+/// in unscaled time, fills as its pattern says (always in test mode), plays for its length with a
+/// skip control after its skip time (never for a placement without one), reports Finished or
+/// Skipped to the caller, and loads again. Showing a placement that is not ready reports Failed.
+/// </summary>
+public sealed class VideoAdsService
+{
+    private readonly Engine _engine;
+    private PlacementState[] _placements = [];
+
+    internal VideoAdsService(Engine engine) => _engine = engine;
+
+    public bool IsSupported => _engine.AdsSettings.VideoAdsSupported;
+    public bool IsInitialized { get; private set; }
+    public string GameId { get; private set; } = "";
+    public bool TestMode { get; private set; }
+
+    /// <summary>The video on screen, or null.</summary>
+    public VideoPlayback? Playing { get; private set; }
+
+    /// <summary>A video covers the game: the game gets no input.</summary>
+    public bool IsShowing => Playing is not null;
+
+    internal double Now => _engine.Clock.UnscaledTime;
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        if (!IsSupported)
+        {
+            _engine.Log.Warn("video ads: not supported on this device; not initialised");
+            return;
+        }
+        if (IsInitialized)
+        {
+            _engine.Log.Warn($"video ads: already initialised with game id '{GameId}'");
+            return;
+        }
+        IsInitialized = true;
+        GameId = gameId ?? "";
+        TestMode = testMode;
+        if (!testMode && !_engine.AdInventory.AcceptsVideoGameId(GameId))
+        {
+            _engine.Log.Warn(GameId.Length == 0
+                ? "video ads: initialised without a game id; no placement will be ready"
+                : $"video ads: game id '{GameId}' is not known to the service; no placement will be ready");
+            return;
+        }
+        var specs = _engine.AdInventory.VideoPlacements;
+        _placements = new PlacementState[specs.Count];
+        var i = 0;
+        foreach (var spec in specs.Values) _placements[i++] = new PlacementState(spec);
+        foreach (var p in _placements) BeginLoad(p);
+    }
+
+    public bool IsReady(string placementId) => Find(placementId) is { Ready: true };
+
+    /// <summary>Shows a placement without wanting to know how it ended.</summary>
+    public void Show(string placementId) => Show(placementId, null);
+
+    /// <summary>Shows a placement; <paramref name="resultCallback"/> hears how it ended (Failed at once when it cannot show).</summary>
+    public void Show(string placementId, Action<ShowResult>? resultCallback)
+    {
+        var p = Find(placementId);
+        if (p is not { Ready: true } || Playing is not null)
+        {
+            _engine.Log.Warn(Playing is not null
+                ? $"video ads: placement '{placementId}' not shown: another video is playing"
+                : $"video ads: placement '{placementId}' is not ready");
+            resultCallback?.Invoke(ShowResult.Failed);
+            return;
+        }
+        p.Ready = false;
+        Playing = new VideoPlayback(this, placementId, p.Creative!, Now, p.Spec.DurationSeconds, p.Spec.SkipAfterSeconds, resultCallback);
+    }
+
+    internal void End(VideoPlayback playback, ShowResult result)
+    {
+        if (playback.IsEnded) return;
+        playback.MarkEnded();
+        if (ReferenceEquals(Playing, playback)) Playing = null;
+        if (Find(playback.PlacementId) is { } p) BeginLoad(p);
+        playback.ResultCallback?.Invoke(result);
+    }
+
+    /// <summary>Ends finished videos and completes due loads (the engine calls it once per frame).</summary>
+    internal void Tick()
+    {
+        var now = Now;
+        if (Playing is { } playing && now - playing.StartedAt >= playing.DurationSeconds) End(playing, ShowResult.Finished);
+        foreach (var p in _placements)
+        {
+            if (p.Ready || double.IsNaN(p.DueAt) || p.DueAt > now) continue;
+            p.DueAt = double.NaN;
+            var fills = TestMode || p.Spec.Fills(p.LoadOrdinal);
+            var creative = p.Spec.CreativeFor(p.LoadOrdinal) ?? (TestMode ? TestCreative(p.Spec.PlacementId) : null);
+            p.LoadOrdinal++;
+            if (fills && creative is not null)
+            {
+                p.Creative = creative;
+                p.Ready = true;
+            }
+            else
+            {
+                // No fill this time: try again after the latency, as the service does.
+                p.DueAt = now + p.Spec.Latency;
+            }
+        }
+    }
+
+    private void BeginLoad(PlacementState p)
+    {
+        p.Ready = false;
+        p.DueAt = Now + p.Spec.Latency;
+    }
+
+    private PlacementState? Find(string placementId)
+    {
+        foreach (var p in _placements)
+            if (p.Spec.PlacementId == placementId) return p;
+        return null;
+    }
+
+    private static AdCreative TestCreative(string placementId) =>
+        new("test-video-" + placementId, AdCreativeKind.Procedural, "Test video", "Test placement '" + placementId + "'",
+            new AdColour(44, 62, 80), new AdColour(26, 188, 156), null, null);
+
+    private sealed class PlacementState(VideoPlacementSpec spec)
+    {
+        public VideoPlacementSpec Spec { get; } = spec;
+        public bool Ready;
+        public double DueAt = double.NaN;
+        public int LoadOrdinal;
+        public AdCreative? Creative;
+    }
+}

@@ -1,0 +1,66 @@
+namespace Groundwork.Settings;
+
+public enum GameCommand { Run, Check, Analytics }
+
+/// <summary>A window size given as "WxH".</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public const int Min = 160, Max = 16384;
+
+    public static bool TryParse(string text, out WindowSize size)
+    {
+        size = default;
+        var x = text.IndexOf('x');
+        if (x <= 0 || !int.TryParse(text.AsSpan(0, x), System.Globalization.NumberStyles.None, null, out var w)
+                   || !int.TryParse(text.AsSpan(x + 1), System.Globalization.NumberStyles.None, null, out var h)) return false;
+        if (w is < Min or > Max || h is < Min or > Max) return false;
+        size = new WindowSize(w, h);
+        return true;
+    }
+
+    public override string ToString() => $"{Width}x{Height}";
+}
+
+/// <summary>
+/// Everything the command line, the environment (GROUNDWORK_&lt;FLAG&gt;) and content/settings.json
+/// can set, merged with that precedence over the defaults written here.
+/// </summary>
+public sealed record GameOptions
+{
+    public GameCommand Command { get; init; } = GameCommand.Run;
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>Level to start (1-based); null: the saved level.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Scene to start in; null: the splash scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Folder for saved data and the log; null: the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    public WindowSize Window { get; init; } = new(1280, 720);
+    public bool Fullscreen { get; init; }
+
+    /// <summary>A development build: test ad units, extra diagnostics.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Host of the promotion feeds and the ads-settings file; null: the built-in one.</summary>
+    public Uri? PromoHost { get; init; }
+
+    /// <summary>Run this many frames, then quit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Run this many seconds (of 60 frames each), then quit.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>PNG file to write the last frame to before quitting.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Let the scripted input bot play the level.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The content folder (full path); null when none was given or found.</summary>
+    public string? ContentDir { get; init; }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Groundwork.Platform.Content;
+
+namespace Groundwork.Settings;
+
+/// <summary>One flag: how its text is read (throwing FormatException with what was expected) and where it goes.</summary>
+internal sealed record OptionDefinition(
+    string Name,
+    string? ValueHint,
+    string Help,
+    Func<string, object> Parse,
+    Func<GameOptions, object, GameOptions> Apply,
+    bool InSettings = true,
+    bool InEnvironment = true)
+{
+    public bool IsSwitch => ValueHint is null;
+
+    /// <summary>Given as a JSON number in settings.json.</summary>
+    public bool IsNumber => ValueHint is "N" or "S";
+    public string Flag => "--" + Name;
+    public string EnvironmentName => "GROUNDWORK_" + Name.ToUpperInvariant().Replace('-', '_');
+}
+
+/// <summary>The whole flag surface of the executable, in the order the usage text lists it.</summary>
+internal static class OptionTable
+{
+    public static readonly OptionDefinition[] All =
+    [
+        new("headless", null, "run without a window", Switch, (o, v) => o with { Headless = (bool)v }),
+        new("level", "N", "start level N (1-based) instead of the saved one", v => Int(v, 1, 9999), (o, v) => o with { Level = (int)v }),
+        new("scene", "NAME", "start in scene NAME (a file content/scenes/NAME.scene.json)", SceneName, (o, v) => o with { Scene = (string)v }),
+        new("data-dir", "DIR", "keep saved data and the log in DIR", Folder, (o, v) => o with { DataDir = (string)v }),
+        new("window", "WxH", "window size, like 1280x720", Window, (o, v) => o with { Window = (WindowSize)v }),
+        new("fullscreen", null, "start full screen", Switch, (o, v) => o with { Fullscreen = (bool)v }),
+        new("dev", null, "development build (test ad units, diagnostics)", Switch, (o, v) => o with { Dev = (bool)v }),
+        new("promo-host", "URL", "promotion host: an http(s) address or content://folder", PromoHost, (o, v) => o with { PromoHost = (Uri)v }),
+        new("frames", "N", "run N frames, then quit", v => Int(v, 1, int.MaxValue), (o, v) => o with { Frames = (int)v }),
+        new("seconds", "S", "run S seconds (60 frames a second), then quit", Seconds, (o, v) => o with { Seconds = (double)v }),
+        new("screenshot", "FILE", "write the last frame to FILE (.png) before quitting", Screenshot, (o, v) => o with { Screenshot = (string)v }),
+        new("autoplay", null, "let the input bot play the level", Switch, (o, v) => o with { Autoplay = (bool)v }),
+        new("content", "DIR", "use the content folder DIR", ExistingFolder, (o, v) => o with { ContentDir = (string)v }, InSettings: false),
+        new("help", null, "show this text", Switch, (o, v) => o with { Help = (bool)v }, InSettings: false, InEnvironment: false),
+    ];
+
+    public static OptionDefinition? Find(string name) => Array.Find(All, s => s.Name == name);
+
+    private static object Switch(string text) => text.ToLowerInvariant() switch
+    {
+        "1" or "true" or "yes" or "on" => true,
+        "0" or "false" or "no" or "off" => false,
+        _ => throw new FormatException("is not a switch value (true/false, 1/0, yes/no, on/off)"),
+    };
+
+    private static object Int(string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new FormatException("is not a whole number");
+        if (n < min || n > max) throw new FormatException(max == int.MaxValue ? $"is below {min}" : $"is outside {min}..{max}");
+        return n;
+    }
+
+    private static object Seconds(string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s))
+            throw new FormatException("is not a number of seconds");
+        if (s <= 0) throw new FormatException("is not above 0");
+        return s;
+    }
+
+    private static object SceneName(string text) =>
+        ContentPaths.IsPlainName(text) ? text : throw new FormatException("is not a scene name (letters, digits, '_', '-', '.', spaces)");
+
+    private static object Folder(string text) =>
+        text.Length > 0 ? Path.GetFullPath(text) : throw new FormatException("is not a folder path");
+
+    private static object ExistingFolder(string text)
+    {
+        var full = (string)Folder(text);
+        return Directory.Exists(full) ? full : throw new FormatException("is not an existing folder");
+    }
+
+    private static object Window(string text) =>
+        WindowSize.TryParse(text, out var size) ? size : throw new FormatException($"is not a window size WxH with each side {WindowSize.Min}..{WindowSize.Max}");
+
+    private static object PromoHost(string text)
+    {
+        // content:// serves the feeds shipped under content/ (the default); http(s) a real or local server.
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "content") || uri.Host.Length == 0 || uri.UserInfo.Length > 0)
+            throw new FormatException("is not an http(s) or content:// address with a host (and no user name)");
+        return uri;
+    }
+
+    private static object Screenshot(string text)
+    {
+        if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException("is not a .png file name");
+        return Path.GetFullPath(text);
+    }
+}

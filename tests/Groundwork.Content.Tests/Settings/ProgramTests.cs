@@ -1,0 +1,70 @@
+using Groundwork.Settings;
+
+namespace Groundwork.Content.Tests.Settings;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _content = Directory.CreateTempSubdirectory("gw-program-").FullName;
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    public ProgramTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "scenes"));
+        File.WriteAllText(Path.Combine(_content, "scenes", "Yard.scene.json"), """{ "nodes": [ { "name": "Yard" } ] }""");
+    }
+
+    public void Dispose() => Directory.Delete(_content, recursive: true);
+
+    private int Run(params string[] args) =>
+        Program.Run(args, new OptionsParser(_ => null, () => null), _out, _err);
+
+    [Theory]
+    [InlineData(3, null, "ran 3 frames of scene 'Yard'")]
+    [InlineData(null, 0.5, "ran 30 frames of scene 'Yard'")]
+    [InlineData(100, 0.1, "ran 6 frames of scene 'Yard'")]
+    public void A_headless_run_loads_the_scene_and_stops_at_the_first_limit(int? frames, double? seconds, string expected)
+    {
+        var args = new List<string> { "--headless", "--content", _content, "--scene", "Yard" };
+        if (frames is not null) args.AddRange(["--frames", frames.Value.ToString()]);
+        if (seconds is not null) args.AddRange(["--seconds", seconds.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+        Assert.Equal(0, Run([.. args]));
+        Assert.Contains(expected, _out.ToString());
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_exist_fails_the_run()
+    {
+        Assert.Equal(1, Run("--headless", "--content", _content, "--scene", "Nope", "--frames", "1"));
+        Assert.Contains("scene not found: 'Nope'", _err.ToString());
+    }
+
+    [Fact]
+    public void Check_prints_ok_with_the_file_count_or_every_error()
+    {
+        Assert.Equal(0, Run("check", "--content", _content));
+        Assert.Equal("ok: 1 files", _out.ToString().Trim());
+
+        File.WriteAllText(Path.Combine(_content, "scenes", "Bad.scene.json"), """{ "nodes": [ { "name": "A", "components": [ { "type": "Nope" } ] }, { "name": "B", "tagg": "x" } ] }""");
+        Assert.Equal(1, Run("check", "--content", _content));
+        var lines = _err.ToString().Trim().Split(Environment.NewLine);
+        Assert.Equal("scenes/Bad.scene.json:1: $.nodes[0].components[0].type: unknown component type 'Nope'", lines[0]);
+        Assert.StartsWith("scenes/Bad.scene.json:1: $.nodes[1].tagg: unknown key 'tagg' in a node", lines[1]);
+        Assert.StartsWith("2 error(s) in 1 of 2 files", lines[2]);
+    }
+
+    [Fact]
+    public void A_bad_value_exits_with_code_two_and_says_why()
+    {
+        Assert.Equal(2, Run("--frames", "many"));
+        Assert.StartsWith("groundwork: --frames: 'many' is not a whole number", _err.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage()
+    {
+        Assert.Equal(0, Run("--help"));
+        Assert.Contains("--promo-host URL", _out.ToString());
+    }
+}
