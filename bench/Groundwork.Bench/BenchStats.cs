@@ -53,5 +53,5 @@ public sealed class BenchStats
 
     /// <summary>"mean_ms=… median_ms=… p99_ms=… bytes_per_frame=…" for a RESULT line.</summary>
     public string Fields() => string.Create(CultureInfo.InvariantCulture,
-        $"mean_ms={Mean:F4} median_ms={Median:F4} p99_ms={P99:F4} bytes_per_frame={BytesPerFrame:F1}");
+        $"mean_ms={Mean:F4} median_ms={Median:F4} p99_ms={P99:F4} bytes_per_frame={BytesPerFrame:F2}");
 }

@@ -24,7 +24,8 @@ public static class SceneGraphBenchmark
         var rotate = options.Choice("rotate", "level3", "level3", "leaves", "none");
         var read = options.Choice("read", "all", "all", "none");
         var frames = options.Int("frames", 3000, 1);
-        var warmup = options.Int("warmup", 10000, 0);
+        // Long enough for tiered compilation and for the tween pool to reach its peak of same-frame restarts.
+        var warmup = options.Int("warmup", 30000, 0);
 
         var host = new HeadlessHost();
         var levels = Build(host, rotate);

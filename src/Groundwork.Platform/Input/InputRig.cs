@@ -49,6 +49,9 @@ public sealed class InputRig : IAxisSource
     /// <summary>Mouse position in UI screen space (origin bottom-left, y up).</summary>
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>Mouse movement since the previous frame (y up).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
     /// <summary>This frame's pointer readings, in order (the UI consumes them).</summary>
     public IReadOnlyList<PointerSample> PointerSamples => _samples;
 
@@ -187,6 +190,7 @@ public sealed class InputRig : IAxisSource
         Array.Copy(_raw.GamepadAxes, _padAxes, _padAxes.Length);
         Array.Copy(_raw.GamepadButtons, _padButtons, _padButtons.Length);
         MouseWheel = _raw.MouseWheel;
+        MouseDelta = _raw.MousePosition - MousePosition;
         MousePosition = _raw.MousePosition;
 
         _samples.Clear();

@@ -21,7 +21,7 @@ public readonly partial struct Tween
     internal TweenState? State => _state is { Live: true } s && s.Version == _version ? s : null;
 
     /// <summary>Waiting in its delay or running.</summary>
-    public bool IsActive => State is not null;
+    public bool IsActive => State is { TargetGone: false };
 
     /// <summary>Its delay has run out and it has read its start value.</summary>
     public bool IsStarted => State is { Started: true };

@@ -15,7 +15,8 @@ public sealed partial class TweenRunner
     private readonly Clock _clock;
     private readonly Log _log;
     private readonly Stack<TweenState> _pool = new();
-    private TweenState[] _items = new TweenState[64];
+    // Live tweens in the order they were made; a slot is null once its tween ended during a walk.
+    private TweenState?[] _items = new TweenState?[64];
     private int _count;
     private bool _ticking;
 
@@ -34,7 +35,7 @@ public sealed partial class TweenRunner
         get
         {
             var n = 0;
-            for (var i = 0; i < _count; i++) if (_items[i].Live) n++;
+            for (var i = 0; i < _count; i++) if (_items[i] is { Live: true }) n++;
             return n;
         }
     }
@@ -51,7 +52,7 @@ public sealed partial class TweenRunner
         for (var i = 0; i < end; i++)
         {
             var s = _items[i];
-            if (!s.Live || !Belongs(s, target)) continue;
+            if (s is not { Live: true } || !Belongs(s, target)) continue;
             Kill(s, complete);
             killed++;
         }
@@ -64,7 +65,7 @@ public sealed partial class TweenRunner
         for (var i = 0; i < _count; i++)
         {
             var s = _items[i];
-            if (s.Live && !s.TargetGone && Belongs(s, target)) return true;
+            if (s is { Live: true, TargetGone: false } && Belongs(s, target)) return true;
         }
         return false;
     }
@@ -105,7 +106,16 @@ public sealed partial class TweenRunner
         try
         {
             var end = _count;
-            for (var i = 0; i < end; i++) Step(_items[i]);
+            for (var i = 0; i < end; i++)
+            {
+                var s = _items[i];
+                if (s is null || !s.Live) continue;
+                Step(s);
+                if (s.Live) continue;
+                // Back to the pool at once, so a tween restarted from OnComplete reuses it next time.
+                _items[i] = null;
+                Recycle(s);
+            }
         }
         finally
         {
@@ -116,7 +126,7 @@ public sealed partial class TweenRunner
 
     private void Step(TweenState s)
     {
-        if (!s.Live || s.CreatedFrame == _clock.FrameCount) return;
+        if (s.CreatedFrame == _clock.FrameCount) return;
         if (s.TargetGone)
         {
             s.Live = false;
@@ -199,19 +209,25 @@ public sealed partial class TweenRunner
     private void Report(TweenState s, string what, Exception ex) =>
         _log.Error($"tween {what} of {s.Target?.ToString() ?? "(value)"} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
+    private void Recycle(TweenState s)
+    {
+        s.Clear();
+        _pool.Push(s);
+    }
+
     private void Compact()
     {
         var w = 0;
         for (var r = 0; r < _count; r++)
         {
             var s = _items[r];
+            if (s is null) continue;
             if (s.Live)
             {
                 _items[w++] = s;
                 continue;
             }
-            s.Clear();
-            _pool.Push(s);
+            Recycle(s);
         }
         Array.Clear(_items, w, _count - w);
         _count = w;

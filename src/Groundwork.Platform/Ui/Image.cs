@@ -6,7 +6,8 @@ public sealed class Image : Graphic
     private float _fillAmount = 1f;
 
     public Sprite? sprite;
-    public ImageType type = ImageType.Simple;
+    // Not "type": level data names a component's class with that key.
+    public ImageType imageType = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
 
     /// <summary>See <see cref="FillOrigin"/> for the values of each method.</summary>
@@ -18,7 +19,7 @@ public sealed class Image : Graphic
     /// <summary>Keeps a picture's aspect ratio inside the rect.</summary>
     public bool preserveAspect;
 
-    /// <summary>Share of the image drawn when <see cref="type"/> is Filled, 0..1.</summary>
+    /// <summary>Share of the image drawn when <see cref="imageType"/> is Filled, 0..1.</summary>
     public float fillAmount
     {
         get => _fillAmount;

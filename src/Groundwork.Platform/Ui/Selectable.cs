@@ -21,6 +21,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     internal bool PointerInside;
     internal bool PointerDown;
 
+    // Linear fade between state tints.
+    private UiColor _fadeFrom = UiColor.White;
+    private UiColor _fadeTo = UiColor.White;
+    private float _fadeElapsed;
+
     public SelectionState CurrentState
     {
         get
@@ -66,10 +71,25 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         return c * colors.colorMultiplier;
     }
 
-    protected internal override void Awake()
+    /// <summary>Moves the target graphic's tint toward the current state's, linearly over the fade duration.</summary>
+    internal void UpdateTint(float dt)
     {
-        targetGraphic ??= Node.GetComponent<Graphic>();
+        var g = TintedGraphic;
+        if (g is null) return;
+        var target = TargetTint();
+        if (target != _fadeTo)
+        {
+            _fadeFrom = g.Tint;
+            _fadeTo = target;
+            _fadeElapsed = 0f;
+        }
+        var fade = colors.fadeDuration;
+        _fadeElapsed += dt;
+        g.Tint = fade <= 0f || _fadeElapsed >= fade ? target : UiColor.Lerp(_fadeFrom, target, _fadeElapsed / fade);
     }
+
+    /// <summary>The graphic tinted: <see cref="targetGraphic"/>, else the graphic on this node (found when first needed).</summary>
+    internal Graphic? TintedGraphic => targetGraphic ??= Node.GetComponent<Graphic>();
 
     protected internal override void OnEnable() => Engine?.Ui.Register(this);
 
@@ -78,7 +98,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         PointerInside = false;
         PointerDown = false;
         Engine?.Ui.Unregister(this);
-        if (targetGraphic is not null) targetGraphic.Tint = UiColor.White;
+        if (TintedGraphic is { } g) g.Tint = UiColor.White;
     }
 
     public virtual void OnPointerDown(PointerEventData eventData) => PointerDown = true;

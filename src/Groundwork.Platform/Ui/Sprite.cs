@@ -39,7 +39,7 @@ public sealed class Sprite
     public static bool TryParse(string? text, out Sprite sprite)
     {
         sprite = null!;
-        if (string.IsNullOrWhiteSpace(text) || !Enum.TryParse<SpriteKind>(text, ignoreCase: true, out var kind)) return false;
+        if (string.IsNullOrWhiteSpace(text) || !char.IsLetter(text[0]) || !Enum.TryParse<SpriteKind>(text, ignoreCase: true, out var kind)) return false;
         if (kind == SpriteKind.Picture || !Enum.IsDefined(kind)) return false;
         sprite = Builtin(kind);
         return true;

@@ -10,7 +10,12 @@ public struct UiColor : IEquatable<UiColor>
     public float b;
     public float a;
 
-    public UiColor(float r, float g, float b, float a = 1f)
+    public UiColor(float r, float g, float b)
+        : this(r, g, b, 1f)
+    {
+    }
+
+    public UiColor(float r, float g, float b, float a)
     {
         this.r = r;
         this.g = g;
@@ -35,6 +40,9 @@ public struct UiColor : IEquatable<UiColor>
         t = Math.Clamp(t, 0f, 1f);
         return new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
     }
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional); level data may also give [r, g, b] or [r, g, b, a].</summary>
+    public static UiColor Parse(string text) => ParseHex(text);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
     public static UiColor ParseHex(string text)

@@ -129,14 +129,6 @@ public sealed class UiSystem
 
     private void UpdateTints(float dt)
     {
-        for (var i = 0; i < _selectables.Count; i++)
-        {
-            var s = _selectables[i];
-            var g = s.targetGraphic;
-            if (g is null) continue;
-            var target = s.TargetTint();
-            var fade = s.colors.fadeDuration;
-            g.Tint = fade <= 0f || dt <= 0f ? target : UiColor.Lerp(g.Tint, target, dt / fade);
-        }
+        for (var i = 0; i < _selectables.Count; i++) _selectables[i].UpdateTint(dt);
     }
 }

@@ -129,4 +129,38 @@ public class LifecycleTests
         host.Frame(0.05f);
         Assert.Equal(2, rec.Calls.Count(c => c == "FixedUpdate"));
     }
+    private sealed class Spawner : Component
+    {
+        public List<string> Calls = [];
+        public Recorder? Disable;
+        public bool Spawn;
+
+        protected internal override void Update()
+        {
+            Calls.Add("spawner.Update");
+            if (Disable is not null) Disable.Enabled = false;
+            if (!Spawn) return;
+            Spawn = false;
+            Node.AddComponent(new Recorder { Calls = Calls, Label = "new." });
+        }
+    }
+
+    [Fact]
+    public void Components_added_or_disabled_during_the_update_walk_take_effect_cleanly()
+    {
+        var host = new HeadlessHost();
+        var n = host.Add(new Node("n"));
+        var spawner = n.AddComponent<Spawner>();
+        var later = host.Add(new Node("later")).AddComponent(new Recorder { Calls = spawner.Calls, Label = "later." }) as Recorder;
+        host.Frame();
+        spawner.Calls.Clear();
+        spawner.Disable = later;
+        spawner.Spawn = true;
+        host.Frame();
+        // The disabled one misses this frame's update; the new one wakes at once but gets no step before its Start next frame.
+        Assert.Equal(["spawner.Update", "later.OnDisable", "new.Awake", "new.OnEnable"], spawner.Calls.Where(c => !c.EndsWith("FixedUpdate")));
+        spawner.Calls.Clear();
+        host.Frame();
+        Assert.Equal(["new.Start", "spawner.Update", "new.Update", "new.LateUpdate"], spawner.Calls.Where(c => !c.EndsWith("FixedUpdate")));
+    }
 }

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Groundwork.Platform.Ui.Drawing;
+
+/// <summary>Draws a text widget glyph by glyph (no string marshalling, so nothing is allocated per frame).</summary>
+internal static class TextDrawing
+{
+    private const float LineHeightPerSize = 1.15f;
+
+    public static void Draw(Text text, Rectangle dest, Color color, float pixelsPerUnit, UiFonts fonts, List<TextLine> lines)
+    {
+        var s = text.text;
+        if (s.Length == 0 || color.A == 0) return;
+        var size = text.fontSize * pixelsPerUnit;
+        if (size < 1f) return;
+        var font = fonts.Get(text.bold);
+        fonts.Measure(font);
+        TextLayout.Break(s, size, dest.Width, text.wrap, fonts, lines);
+        var lineHeight = size * LineHeightPerSize * MathF.Max(0.1f, text.lineSpacing);
+        var total = lineHeight * lines.Count;
+        var column = (int)text.alignment % 3; // 0 left, 1 centre, 2 right
+        var row = (int)text.alignment / 3; // 0 upper, 1 middle, 2 lower
+        var y = row switch
+        {
+            0 => dest.Y,
+            1 => dest.Y + (dest.Height - total) * 0.5f,
+            _ => dest.Y + dest.Height - total,
+        };
+        foreach (var line in lines)
+        {
+            var x = column switch
+            {
+                0 => dest.X,
+                1 => dest.X + (dest.Width - line.Width) * 0.5f,
+                _ => dest.X + dest.Width - line.Width,
+            };
+            var end = line.Start + line.Length;
+            for (var i = line.Start; i < end; i++)
+            {
+                int codepoint = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
+                {
+                    codepoint = char.ConvertToUtf32(s[i], s[i + 1]);
+                    i++;
+                }
+                if (codepoint > ' ') Raylib.DrawTextCodepoint(font, codepoint, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+                x += fonts.Advance(codepoint, size);
+            }
+            y += lineHeight;
+        }
+    }
+}
