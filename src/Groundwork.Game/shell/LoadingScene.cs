@@ -47,8 +47,8 @@ public sealed class LoadingScene : Component
     {
         if (async is null || load is null) return;
         var p = async.Progress;
-        if (p >= FullLoad) UiTweens.Fill(load, 1f, 5f).OnComplete(_allowTakeOver!);
-        else UiTweens.Fill(load, p, 1f).OnComplete(_checkAgain!);
+        if (p >= FullLoad) load.TweenFill(1f, 5f).OnComplete(_allowTakeOver!);
+        else load.TweenFill(p, 1f).OnComplete(_checkAgain!);
     }
 
     public void OnClick(string level)
