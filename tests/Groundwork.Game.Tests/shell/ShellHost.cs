@@ -1,8 +1,11 @@
 using System.Numerics;
 using Groundwork.Game.Ads;
+using Groundwork.Game.Tests.Ads;
+using Groundwork.Platform.Ads;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Services;
 using Groundwork.Platform.Storage;
 
 namespace Groundwork.Game.Tests.Shell;
@@ -40,6 +43,32 @@ internal sealed class ShellHost : IDisposable
         Store.SetInt("rateUs", rateUs);
         Preferences.ResetInstanceForTests();
     }
+
+    /// <summary>
+    /// Adds a started ad SDK with the banner and native view requested, sequence 1 showing
+    /// nothing ("EMPTY") and sequence 2 showing the plug-in's interstitial.
+    /// </summary>
+    public TavroSdk AddSdk()
+    {
+        Engine.AdInventory = AdInventoryReader.Parse(SdkHost.Inventory, "shell-test-inventory.json");
+        Engine.Application = new ApplicationInfo(SdkHost.AppId, PlatformKind.Android);
+        var sdk = SdkHost.NewSdk(s =>
+        {
+            s.admobBanner = true;
+            s.admobNative = true;
+            s.adSequences =
+            [
+                new AdSequence(),
+                SdkHost.Sequence([AdNetwork.EMPTY], skipFirst: false),
+                SdkHost.Sequence([AdNetwork.ADMOBINTERSTITIAL], skipFirst: false),
+            ];
+        });
+        Host.Add(sdk.Node);
+        return sdk;
+    }
+
+    /// <summary>Times the SDK ran sequence 2 (it logs the network it shows).</summary>
+    public int AdsOfSequence2 => CountLogged(nameof(AdNetwork.ADMOBINTERSTITIAL));
 
     public void Frame() => Host.Frame();
 
