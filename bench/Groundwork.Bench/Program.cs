@@ -5,7 +5,8 @@ public static class Program
 {
     private const string Usage =
         "usage: Groundwork.Bench BENCHMARK [options]\n" +
-        "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]";
+        "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]\n" +
+        "  render [options]";
 
     public static int Main(string[] args)
     {
@@ -20,6 +21,7 @@ public static class Program
             switch (args[0])
             {
                 case "scene-graph": return SceneGraphBenchmark.Run(rest);
+                case "render": return RenderBenchmark.Run(rest);
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
                     return 2;

@@ -1,4 +1,5 @@
 using Groundwork.Commands;
+using Groundwork.Hosting;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
@@ -39,37 +40,19 @@ public static class Program
         };
     }
 
-    // Window and headless runs are wired by the host; until then every run is a headless engine
-    // that loads --scene from the content folder and runs for --frames / --seconds.
     private static int RunGame(GameOptions options, TextWriter output, TextWriter errors)
     {
-        if (options.ContentDir is null)
+        GameSession session;
+        try
         {
-            errors.WriteLine("groundwork: no content folder found above the executable or the current folder; pass --content DIR");
+            session = GameSession.Open(options, new WriterLogSink(output, errors));
+        }
+        catch (SessionException ex)
+        {
+            errors.WriteLine("groundwork: " + ex.Message);
             return OptionsException.ExitCode;
         }
-        if (options.Scene is null) return NotWired(errors, "starting at the splash scene (pass --scene NAME)");
-
-        var log = new Log();
-        log.AddSink(new WriterLogSink(output, errors));
-        var engine = new Engine(log) { IsDevelopmentBuild = options.Dev, IsHeadless = true };
-        engine.Scenes.Source = new ContentSceneSource(options.ContentDir, LevelTypes.CreateRegistry(), engine.Layers);
-        if (!engine.Scenes.LoadSceneNow(options.Scene)) return RunFailed;
-
-        const float frameDelta = HeadlessHost.DefaultFrameDelta;
-        var frameLimit = FrameLimit(options, frameDelta);
-        for (long frame = 0; frame < frameLimit && !engine.QuitRequested; frame++) engine.RunFrame(frameDelta);
-        output.WriteLine($"ran {engine.Clock.FrameCount} frames of scene '{options.Scene}'");
-        return 0;
-    }
-
-    // Both limits may be given; the run stops at the first one reached. Neither: until the game quits.
-    private static long FrameLimit(GameOptions options, float frameDelta)
-    {
-        var limit = long.MaxValue;
-        if (options.Frames is { } frames) limit = frames;
-        if (options.Seconds is { } seconds) limit = Math.Min(limit, (long)Math.Ceiling(seconds / frameDelta - 1e-9));
-        return limit;
+        using (session) return session.Run(options);
     }
 
     // The console sink's format, written to the writers the caller gave.

@@ -8,10 +8,11 @@ namespace Groundwork.Game.Machines;
 /// </summary>
 public static class MachineInput
 {
-    /// <summary>Class-wide axis source; while none is set every axis reads 0.</summary>
+    /// <summary>Class-wide override (tests); when unset the machine reads its engine's input rig.</summary>
     public static IAxisSource? Source { get; set; }
 
-    public static IAxisSource Of(Component component) => Source ?? Neutral.Instance;
+    /// <summary>The override, else the engine's input rig, else a source where every axis reads 0.</summary>
+    public static IAxisSource Of(Component component) => Source ?? (IAxisSource?)component.Engine?.Input ?? Neutral.Instance;
 
     private sealed class Neutral : IAxisSource
     {

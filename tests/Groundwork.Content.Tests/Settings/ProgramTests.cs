@@ -5,6 +5,7 @@ namespace Groundwork.Content.Tests.Settings;
 public sealed class ProgramTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("gw-program-").FullName;
+    private readonly string _data = Directory.CreateTempSubdirectory("gw-program-data-").FullName;
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
@@ -14,7 +15,11 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(Path.Combine(_content, "scenes", "Yard.scene.json"), """{ "nodes": [ { "name": "Yard" } ] }""");
     }
 
-    public void Dispose() => Directory.Delete(_content, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_content, recursive: true);
+        Directory.Delete(_data, recursive: true);
+    }
 
     private int Run(params string[] args) =>
         Program.Run(args, new OptionsParser(_ => null, () => null), _out, _err);
@@ -25,7 +30,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData(100, 0.1, "ran 6 frames of scene 'Yard'")]
     public void A_headless_run_loads_the_scene_and_stops_at_the_first_limit(int? frames, double? seconds, string expected)
     {
-        var args = new List<string> { "--headless", "--content", _content, "--scene", "Yard" };
+        var args = new List<string> { "--headless", "--content", _content, "--data-dir", _data, "--scene", "Yard" };
         if (frames is not null) args.AddRange(["--frames", frames.Value.ToString()]);
         if (seconds is not null) args.AddRange(["--seconds", seconds.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
@@ -36,7 +41,7 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void A_scene_that_does_not_exist_fails_the_run()
     {
-        Assert.Equal(1, Run("--headless", "--content", _content, "--scene", "Nope", "--frames", "1"));
+        Assert.Equal(1, Run("--headless", "--content", _content, "--data-dir", _data, "--scene", "Nope", "--frames", "1"));
         Assert.Contains("scene not found: 'Nope'", _err.ToString());
     }
 

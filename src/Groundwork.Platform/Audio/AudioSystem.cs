@@ -1,0 +1,67 @@
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Logging;
+using Groundwork.Platform.Rendering;
+
+namespace Groundwork.Platform.Audio;
+
+/// <summary>
+/// The engine's audio (engine.Audio): a global pause, the master volume, and the sound device
+/// when there is one. Without a device every source keeps its state (playing, time) and is silent.
+/// </summary>
+public sealed class AudioSystem
+{
+    public const string SilentLine = "audio: no device, running silent";
+
+    private readonly Engine _engine;
+    private readonly SlotList<AudioSource> _playing = new();
+    private bool _paused;
+    private float _masterVolume = 1f;
+
+    internal AudioSystem(Engine engine) => _engine = engine;
+
+    public IAudioBackend? Backend { get; private set; }
+
+    public bool IsSilent => Backend is null;
+
+    /// <summary>Pauses every source (their time stands still) until cleared; sources started meanwhile wait too.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            var backend = Backend;
+            if (backend is null) return;
+            foreach (var s in _playing.AsSpan()) s.GlobalPauseChanged(value, backend);
+        }
+    }
+
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            foreach (var s in _playing.AsSpan()) s.ApplyVolume();
+        }
+    }
+
+    /// <summary>Number of sources currently playing (paused ones included).</summary>
+    public int PlayingCount => _playing.Count;
+
+    /// <summary>Gives the engine a sound device (the window host does, once the device opened).</summary>
+    public void AttachBackend(IAudioBackend backend) => Backend = backend;
+
+    /// <summary>Drops the device; sources go on silently.</summary>
+    public void DetachBackend()
+    {
+        foreach (var s in _playing.AsSpan()) s.ForgetVoice();
+        Backend = null;
+    }
+
+    public void ReportSilent() => _engine.Log.Once("audio.silent", LogLevel.Info, SilentLine);
+
+    internal void Started(AudioSource source) => _playing.Add(source);
+    internal void Ended(AudioSource source) => _playing.Remove(source);
+}

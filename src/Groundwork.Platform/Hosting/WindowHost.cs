@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using Groundwork.Platform.Audio;
+using Groundwork.Platform.Input;
+using Groundwork.Platform.Rendering;
+using Groundwork.Platform.Rendering.Gpu;
+using Groundwork.Platform.Ui.Drawing;
+using Raylib_cs;
+
+namespace Groundwork.Platform.Hosting;
+
+/// <summary>
+/// Runs an engine in a Raylib window: each frame polls the window, runs the engine frame with
+/// the real frame time, then draws the scene. F11 toggles full screen, F3 the debug view.
+/// Ends when the window closes, the game asks to quit, or the frame or time limit is reached;
+/// then writes the screenshot if one was asked for.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly Engine _engine;
+    private readonly WindowHostOptions _options;
+
+    public WindowHost(Engine engine, WindowHostOptions? options = null)
+    {
+        _engine = engine;
+        _options = options ?? new WindowHostOptions();
+    }
+
+    /// <summary>Frames drawn so far in this run.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Raised after each frame is presented (benchmarks time frames with it).</summary>
+    public event Action<WindowHost>? FrameEnded;
+
+    /// <summary>Where the screenshot went, once written.</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>Instanced draws of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Runs until the end; returns the process exit code (0 on success).</summary>
+    public int Run()
+    {
+        try
+        {
+            _options.Validate();
+        }
+        catch (ArgumentException ex)
+        {
+            _engine.Log.Error(ex.Message);
+            return 2;
+        }
+        var probe = WindowHostDisplay.Probe(out var problem);
+        if (probe is null)
+        {
+            _engine.Log.Error(problem!);
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        probe.Dispose();
+        if (!Raylib.IsWindowReady())
+        {
+            _engine.Log.Error("window: the window could not be opened (no OpenGL 3.3 context?); run with --headless to play without a window");
+            return 3;
+        }
+
+        RaylibAudioBackend? audio = null;
+        var previousInput = _engine.Rendering.CameraInput;
+        WindowHostCameraInput? cameraInput = null;
+        var wasHeadless = _engine.IsHeadless;
+        Action? restoreDevice = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(_options.TargetFps);
+            Raylib.SetWindowMinSize(640, 360);
+            if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (_options.Audio) audio = RaylibAudioBackend.TryOpen(_engine.Log);
+            if (audio is not null) _engine.Audio.AttachBackend(audio);
+            else _engine.Audio.ReportSilent();
+
+            _engine.IsHeadless = false;
+            // The window owns the real devices and draws the UI canvases after the 3D scene.
+            var previousDevice = _engine.Input.Device;
+            _engine.Input.Device = new RaylibInputDevice();
+            restoreDevice = () => _engine.Input.Device = previousDevice;
+            _engine.Rendering.DrawUi ??= DrawUi;
+            if (previousInput is NoCameraInput)
+            {
+                cameraInput = new WindowHostCameraInput();
+                _engine.Rendering.CameraInput = cameraInput;
+            }
+            using var renderer = new SceneRenderer(_engine);
+            Loop(renderer, cameraInput);
+            WriteScreenshot();
+            return ScreenshotFailed ? 4 : 0;
+        }
+        finally
+        {
+            if (cameraInput is not null) _engine.Rendering.CameraInput = previousInput;
+            _engine.IsHeadless = wasHeadless;
+            restoreDevice?.Invoke();
+            if (_engine.Rendering.DrawUi == (Action<int, int>)DrawUi) _engine.Rendering.DrawUi = null;
+            UiRenderer.Unload();
+            if (audio is not null)
+            {
+                _engine.Audio.DetachBackend();
+                audio.Dispose();
+            }
+            Raylib.CloseWindow();
+        }
+    }
+
+    private bool ScreenshotFailed { get; set; }
+
+    private void DrawUi(int width, int height)
+    {
+        _engine.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        UiRenderer.Draw(_engine);
+    }
+
+    private void Loop(SceneRenderer renderer, WindowHostCameraInput? cameraInput)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        {
+            if (_options.Frames is { } maxFrames && FrameCount >= maxFrames) break;
+            if (_options.Seconds is { } maxSeconds && clock.Elapsed.TotalSeconds >= maxSeconds) break;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _engine.Rendering.DebugView = !_engine.Rendering.DebugView;
+            _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            cameraInput?.Poll();
+
+            _engine.RunFrame(Raylib.GetFrameTime());
+
+            Raylib.BeginDrawing();
+            renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            DrawCalls = renderer.DrawCalls;
+            FrameCount++;
+            FrameEnded?.Invoke(this);
+        }
+    }
+
+    private void WriteScreenshot()
+    {
+        var path = _options.ScreenshotPath;
+        if (path is null) return;
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"screenshot: cannot create the folder of '{full}': {ex.Message}");
+            ScreenshotFailed = true;
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            ScreenshotWritten = full;
+            _engine.Log.Info($"screenshot: {full}");
+        }
+        else
+        {
+            _engine.Log.Error($"screenshot: could not write '{full}'");
+            ScreenshotFailed = true;
+        }
+    }
+}

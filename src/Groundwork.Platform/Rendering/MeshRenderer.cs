@@ -1,0 +1,56 @@
+using System.Numerics;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Platform.Rendering;
+
+/// <summary>
+/// Draws the node's <see cref="MeshFilter"/> mesh with its materials (each material is a pass over
+/// the whole mesh; the first is <see cref="material"/>). Switching the component off hides it.
+/// </summary>
+public sealed class MeshRenderer : Component, ISlotted
+{
+    public Material[] materials = [];
+    public bool castShadows = true;
+
+    private MeshFilter? _filter;
+
+    int ISlotted.Slot { get; set; } = -1;
+
+    /// <summary>The first material (assigning replaces it, or sets the only one).</summary>
+    public Material? material
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set
+        {
+            if (value is null)
+            {
+                materials = [];
+                return;
+            }
+            if (materials.Length == 0) materials = [value];
+            else materials[0] = value;
+        }
+    }
+
+    public MeshData? Mesh
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed || !ReferenceEquals(_filter.Node, Node)) _filter = Node.GetComponent<MeshFilter>();
+            return _filter?.mesh;
+        }
+    }
+
+    /// <summary>World-space centre of the mesh bounds (for sorting transparent surfaces).</summary>
+    public Vector3 WorldCenter
+    {
+        get
+        {
+            var m = Mesh;
+            return m is null ? Node.Position : Vector3.Transform(m.BoundsCenter, Node.WorldMatrix);
+        }
+    }
+
+    protected internal override void OnEnable() => Engine?.Rendering.Register(this);
+    protected internal override void OnDisable() => Engine?.Rendering.Unregister(this);
+}

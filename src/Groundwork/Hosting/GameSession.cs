@@ -1,0 +1,136 @@
+using Groundwork.Game.Shell;
+using Groundwork.Platform.Content;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Logging;
+using Groundwork.Platform.Storage;
+using Groundwork.Settings;
+
+namespace Groundwork.Hosting;
+
+/// <summary>
+/// One run of the game: the data folder, the log file, the saved progress, the engine with its
+/// content, and the host (window or headless) that drives it.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    public const string SplashScene = "Splash";
+    public const string LogFileName = "groundwork.log";
+
+    private readonly SqlitePreferencesStore? _store;
+    private readonly FileLogSink? _fileLog;
+
+    private GameSession(Engine engine, string dataFolder, SqlitePreferencesStore? store, FileLogSink? fileLog, string contentDir)
+    {
+        Engine = engine;
+        DataFolder = dataFolder;
+        ContentDir = contentDir;
+        _store = store;
+        _fileLog = fileLog;
+    }
+
+    public Engine Engine { get; }
+    public string DataFolder { get; }
+    public string ContentDir { get; }
+
+    /// <summary>Sets up everything a run needs; throws <see cref="SessionException"/> with a clear message.</summary>
+    public static GameSession Open(GameOptions options, ILogSink console)
+    {
+        if (options.ContentDir is null)
+            throw new SessionException("no content folder found above the executable or the current folder; pass --content DIR");
+
+        var log = new Log();
+        log.AddSink(console);
+
+        string folder;
+        try
+        {
+            folder = Platform.Storage.DataFolder.Create(options.DataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new SessionException($"data folder: {ex.Message}");
+        }
+
+        FileLogSink? fileLog = null;
+        try
+        {
+            fileLog = new FileLogSink(Path.Combine(folder, LogFileName));
+            log.AddSink(fileLog);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"log file: cannot write to '{folder}': {ex.Message}; logging to the console only");
+        }
+
+        SqlitePreferencesStore store;
+        try
+        {
+            store = new SqlitePreferencesStore(folder, log);
+        }
+        catch (PreferencesStoreException ex)
+        {
+            fileLog?.Dispose();
+            throw new SessionException(ex.Message);
+        }
+        Preferences.Store = store;
+
+        var engine = new Engine(log)
+        {
+            IsDevelopmentBuild = options.Dev,
+            IsHeadless = options.Headless,
+        };
+        engine.Scenes.Source = new ContentSceneSource(options.ContentDir, LevelTypes.CreateRegistry(), engine.Layers);
+        var axes = Path.Combine(options.ContentDir, "input", "axes.json");
+        if (File.Exists(axes)) engine.Input.LoadBindings(axes);
+        return new GameSession(engine, folder, store, fileLog, options.ContentDir);
+    }
+
+    /// <summary>Loads the first scene and runs the game in a window or headless; the process exit code.</summary>
+    public int Run(GameOptions options)
+    {
+        var first = options.Scene ?? SplashScene;
+        if (!Engine.Scenes.LoadSceneNow(first)) return 1;
+        return options.Headless ? RunHeadless(options, first) : RunWindowed(options);
+    }
+
+    private int RunHeadless(GameOptions options, string firstScene)
+    {
+        const float frameDelta = HeadlessHost.DefaultFrameDelta;
+        var limit = FrameLimit(options, frameDelta);
+        for (long frame = 0; frame < limit && !Engine.QuitRequested; frame++) Engine.RunFrame(frameDelta);
+        Engine.Log.Info($"ran {Engine.Clock.FrameCount} frames of scene '{firstScene}'");
+        return 0;
+    }
+
+    private int RunWindowed(GameOptions options)
+    {
+        var host = new WindowHost(Engine, new WindowHostOptions
+        {
+            Width = options.Window.Width,
+            Height = options.Window.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            ScreenshotPath = options.Screenshot,
+        });
+        return host.Run();
+    }
+
+    // Both limits may be given; the run stops at the first one reached. Neither: until the game quits.
+    internal static long FrameLimit(GameOptions options, float frameDelta)
+    {
+        var limit = long.MaxValue;
+        if (options.Frames is { } frames) limit = frames;
+        if (options.Seconds is { } seconds) limit = Math.Min(limit, (long)Math.Ceiling(seconds / frameDelta - 1e-9));
+        return limit;
+    }
+
+    public void Dispose()
+    {
+        _store?.Dispose();
+        if (ReferenceEquals(Preferences.Store, _store)) Preferences.Store = new MemoryPreferencesStore();
+        _fileLog?.Dispose();
+    }
+}
+
+internal sealed class SessionException(string message) : Exception(message);

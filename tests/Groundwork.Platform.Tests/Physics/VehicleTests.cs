@@ -1,0 +1,148 @@
+using System.Numerics;
+using Groundwork.Platform.Input;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Platform.Tests.Physics;
+
+public class VehicleTests
+{
+    private sealed class Axes : IAxisSource
+    {
+        public readonly Dictionary<string, float> Values = [];
+        public float GetAxis(string name) => Values.GetValueOrDefault(name);
+    }
+
+    /// <summary>A 1.5 t vehicle: a 2 × 0.6 × 4 m chassis on four wheels (front ones steer), on flat ground.</summary>
+    private static (PhysicsFixture f, Node car, VehicleController v, RigidBody rb) Vehicle(bool tracked = false, float slopeDegrees = 0f)
+    {
+        var f = new PhysicsFixture();
+        var ground = f.Ground(size: 400f);
+        ground.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathF.PI / 180f);
+        var car = new Node("car") { Position = new Vector3(0f, 1.2f, 0f) };
+        car.AddComponent(new BoxCollider { size = new Vector3(2f, 0.6f, 4f) });
+        var rb = (RigidBody)car.AddComponent(new RigidBody { mass = 1500f, angularDrag = 0.5f });
+        foreach (var (x, z) in new[] { (-1f, 1.4f), (1f, 1.4f), (-1f, -1.4f), (1f, -1.4f) })
+        {
+            var w = new Node("wheel") { LocalPosition = new Vector3(x, -0.3f, z) };
+            w.AddComponent(new VehicleWheel { radius = 0.4f, suspensionDistance = 0.3f, steer = z > 0f });
+            w.SetParent(car, worldPositionStays: false);
+        }
+        var v = (VehicleController)car.AddComponent(new VehicleController { tracked = tracked, playerControl = false });
+        f.Host.Add(car);
+        f.Steps(100); // settle on the springs
+        return (f, car, v, rb);
+    }
+
+    private static float Yaw(Node n)
+    {
+        var fwd = n.Forward;
+        return MathF.Atan2(fwd.X, fwd.Z) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void Vehicle_settles_on_its_springs_level()
+    {
+        var (_, car, v, rb) = Vehicle();
+        Assert.All(v.wheels, w => Assert.True(w.isGrounded));
+        Assert.All(v.wheels, w => Assert.InRange(w.compression, 0.2f, 0.8f));
+        Assert.True(car.Position.Y > 0.5f, "the chassis rides on its wheels, not on the ground");
+        Assert.True(car.Up.Y > 0.999f);
+        Assert.True(rb.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void Full_throttle_drives_forward_and_the_brake_stops_it()
+    {
+        var (f, car, v, rb) = Vehicle();
+        v.Brake = 0f;
+        v.Throttle = 1f;
+        f.Steps(150);
+        Assert.True(car.Position.Z > 5f, $"drove forward to z = {car.Position.Z}");
+        Assert.InRange(car.Position.X, -0.3f, 0.3f);
+        Assert.True(v.forwardSpeed > 4f);
+        Assert.InRange(v.forwardSpeed, 0f, v.maxSpeed + 0.5f);
+        Assert.True(v.wheels[0].rpm > 50f, "wheels spin");
+        v.Throttle = 0f;
+        v.Brake = 1f;
+        f.Steps(100);
+        Assert.True(rb.velocity.Length() < 0.1f, $"still moving at {rb.velocity}");
+        var stoppedAt = car.Position.Z;
+        f.Steps(50);
+        Assert.Equal(stoppedAt, car.Position.Z, 1);
+        Assert.True(car.Up.Y > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Full_steer_turns_towards_its_side(float steer)
+    {
+        var (f, car, v, _) = Vehicle();
+        v.Brake = 0f;
+        v.Throttle = 1f;
+        v.Steer = steer;
+        f.Steps(100);
+        var yaw = Yaw(car);
+        Assert.True(MathF.Sign(yaw) == MathF.Sign(steer) && MathF.Abs(yaw) > 30f, $"yaw {yaw}");
+        Assert.Equal(steer * v.maxSteerAngle, v.wheels[0].steerAngle);
+        Assert.Equal(0f, v.wheels[2].steerAngle);
+        Assert.True(car.Up.Y > 0.95f, "stays on its wheels in the turn");
+    }
+
+    [Fact]
+    public void Tracked_machine_turns_in_place_by_skid_steering()
+    {
+        var (f, car, v, _) = Vehicle(tracked: true);
+        v.Brake = 0f;
+        v.Steer = 1f;
+        f.Steps(100);
+        var yaw = Yaw(car);
+        Assert.True(yaw > 30f, $"turned right by {yaw} degrees");
+        Assert.True(new Vector2(car.Position.X, car.Position.Z).Length() < 0.6f, $"stayed in place: {car.Position}");
+        Assert.All(v.wheels, w => Assert.Equal(0f, w.steerAngle));
+    }
+
+    [Fact]
+    public void Parked_vehicle_stays_upright_and_put_on_a_gentle_slope()
+    {
+        var (f, car, v, _) = Vehicle(slopeDegrees: 8f);
+        var start = car.Position;
+        f.Steps(200);
+        Assert.True(car.Up.Y > 0.98f);
+        Assert.True(Vector3.Distance(start, car.Position) < 0.3f, $"moved from {start} to {car.Position}");
+        Assert.Equal(1f, v.Brake);
+    }
+
+    [Fact]
+    public void Player_control_reads_the_named_axes_and_losing_it_parks()
+    {
+        var (f, car, v, _) = Vehicle();
+        var axes = new Axes();
+        f.World.Axes = axes;
+        axes.Values["Vertical"] = 1f;
+        v.playerControl = true;
+        f.Steps(100);
+        Assert.Equal(1f, v.Throttle);
+        Assert.True(car.Position.Z > 3f);
+        v.playerControl = false;
+        Assert.Equal((0f, 0f, 1f), (v.Throttle, v.Steer, v.Brake));
+        f.Steps(100);
+        Assert.True(car.GetComponent<RigidBody>()!.velocity.Length() < 0.1f, $"still moving at {car.GetComponent<RigidBody>()!.velocity}");
+        Assert.Equal(0f, v.Throttle); // the axis is no longer read
+    }
+
+    [Fact]
+    public void Wheel_nodes_show_travel_and_spin()
+    {
+        var (f, car, v, _) = Vehicle();
+        var wheel = v.wheels[0].Node;
+        var local = car.InverseTransformPoint(wheel.Position);
+        Assert.InRange(local.Y, -0.3f - 0.3f, -0.3f);
+        var before = wheel.LocalRotation;
+        v.Brake = 0f;
+        v.Throttle = 1f;
+        f.Steps(5);
+        Assert.NotEqual(before, wheel.LocalRotation);
+    }
+}

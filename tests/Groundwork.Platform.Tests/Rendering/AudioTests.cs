@@ -1,0 +1,158 @@
+using Groundwork.Platform.Audio;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Platform.Tests.Rendering;
+
+public class AudioTests
+{
+    private sealed class RecordingBackend : IAudioBackend
+    {
+        public readonly List<string> Calls = [];
+        private int _next;
+        public int CreateVoice(AudioClip clip) { Calls.Add($"create {clip.Name}"); return _next++; }
+        public void ReleaseVoice(int voice) => Calls.Add($"release {voice}");
+        public void Play(int voice, float volume, float pitch) => Calls.Add($"play {voice} {volume:0.##}");
+        public void Stop(int voice) => Calls.Add($"stop {voice}");
+        public void Pause(int voice) => Calls.Add($"pause {voice}");
+        public void Resume(int voice) => Calls.Add($"resume {voice}");
+        public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
+        public void SetPitch(int voice, float pitch) => Calls.Add($"pitch {voice} {pitch:0.##}");
+        public void Dispose() { }
+    }
+
+    // One second of silence-free test tone at 1 kHz sampling: frame times of 0.25 s divide it exactly.
+    private static readonly AudioClip Second = new("second", 1000, Enumerable.Repeat((short)1000, 1000).ToArray());
+
+    private static (HeadlessHost Host, AudioSource Source) Make(bool loop = false, bool playOnAwake = false)
+    {
+        var host = new HeadlessHost { FrameDelta = 0.25f };
+        var node = new Node("Crane");
+        var src = new AudioSource { clip = Second, loop = loop, playOnAwake = playOnAwake };
+        node.AddComponent(src);
+        host.Add(node);
+        return (host, src);
+    }
+
+    [Fact]
+    public void A_clip_plays_to_its_end_and_stops_by_itself()
+    {
+        var (host, src) = Make();
+        Assert.False(src.isPlaying);
+        src.Play();
+        Assert.True(src.isPlaying);
+        host.Frames(3);
+        Assert.True(src.isPlaying);
+        Assert.Equal(0.75f, src.time, 1e-5f);
+        host.Frame();
+        Assert.False(src.isPlaying);
+        Assert.Equal(0f, src.time);
+    }
+
+    [Fact]
+    public void Play_starts_again_from_the_beginning()
+    {
+        var (host, src) = Make();
+        src.Play();
+        host.Frames(2);
+        src.Play();
+        Assert.Equal(0f, src.time);
+        host.Frames(3);
+        Assert.True(src.isPlaying);
+    }
+
+    [Fact]
+    public void A_looping_clip_wraps_and_keeps_playing()
+    {
+        var (host, src) = Make(loop: true);
+        src.Play();
+        host.Frames(5);
+        Assert.True(src.isPlaying);
+        Assert.Equal(0.25f, src.time, 1e-5f);
+    }
+
+    [Fact]
+    public void The_global_pause_freezes_every_source_and_game_time_does_not()
+    {
+        var (host, src) = Make();
+        src.Play();
+        host.Frame();
+        host.Engine.Audio.Paused = true;
+        host.Frames(10);
+        Assert.True(src.isPlaying);
+        Assert.Equal(0.25f, src.time, 1e-5f);
+        host.Engine.Audio.Paused = false;
+        host.Engine.Clock.TimeScale = 0f; // sound runs on real time
+        host.Frames(3);
+        Assert.False(src.isPlaying);
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_when_switched_on_and_switching_off_stops()
+    {
+        var (_, src) = Make(playOnAwake: true);
+        Assert.True(src.isPlaying);
+        src.Node.SetActive(false);
+        Assert.False(src.isPlaying);
+        Assert.Equal(0, src.Engine!.Audio.PlayingCount);
+    }
+
+    [Fact]
+    public void Without_a_device_the_game_says_once_that_it_runs_silent()
+    {
+        var (host, src) = Make();
+        var other = src.Node.AddComponent<AudioSource>();
+        other.clip = Second;
+        src.Play();
+        other.Play();
+        src.Play();
+        Assert.Single(host.LogLines, l => l.Contains(AudioSystem.SilentLine));
+    }
+
+    [Fact]
+    public void The_device_follows_play_pause_loop_and_stop()
+    {
+        var (host, src) = Make(loop: true);
+        var device = new RecordingBackend();
+        host.Engine.Audio.AttachBackend(device);
+        src.volume = 0.5f;
+        src.Play();
+        host.Engine.Audio.Paused = true;
+        host.Engine.Audio.Paused = false;
+        host.Frames(4); // wraps once: the device plays the clip again
+        src.Stop();
+        Assert.Equal(["create second", "play 0 0.5", "pause 0", "resume 0", "play 0 0.5", "stop 0"], device.Calls);
+    }
+
+    [Fact]
+    public void A_source_started_during_the_pause_waits_for_it_to_end()
+    {
+        var (host, src) = Make();
+        var device = new RecordingBackend();
+        host.Engine.Audio.AttachBackend(device);
+        host.Engine.Audio.Paused = true;
+        src.Play();
+        Assert.DoesNotContain(device.Calls, c => c.StartsWith("play"));
+        host.Engine.Audio.Paused = false;
+        Assert.Equal(["create second", "play 0 1"], device.Calls);
+    }
+
+    [Fact]
+    public void Every_synthesised_clip_is_audible_and_the_engine_loop_is_seamless()
+    {
+        foreach (var name in AudioClip.SynthNames)
+        {
+            var clip = AudioClip.Synth(name);
+            Assert.Equal(name, clip.Name);
+            Assert.InRange(clip.length, 0.03f, 2f);
+            Assert.True(clip.Samples.Max(s => Math.Abs((int)s)) > 10000, $"{name} is too quiet");
+            Assert.Same(clip, AudioClip.Synth(name));
+        }
+        var diesel = AudioClip.Synth("diesel").Samples;
+        // Whole firing cycles: the jump from the last sample back to the first is no bigger than a step inside the clip.
+        var maxStep = Enumerable.Range(1, diesel.Length - 1).Max(i => Math.Abs(diesel[i] - diesel[i - 1]));
+        Assert.True(Math.Abs(diesel[0] - diesel[^1]) <= maxStep);
+        var ex = Assert.Throws<ArgumentException>(() => AudioClip.Synth("horn"));
+        Assert.Contains("known: click, diesel", ex.Message);
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Logging;
+using Groundwork.Platform.Rendering;
+using Groundwork.Platform.Scene;
+using Raylib_cs;
+
+namespace Groundwork.Platform.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public class WindowRenderTests(DisplayFixture display)
+{
+    private sealed class QuitAfter : Component
+    {
+        public int Frames;
+        private int _seen;
+        protected internal override void Update()
+        {
+            if (++_seen == Frames) Engine!.RequestQuit();
+        }
+    }
+
+    private static (Engine Engine, CapturingLogSink Log) SceneEngine(Action<List<Node>> build)
+    {
+        var sink = new CapturingLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+        var engine = new Engine(log);
+        engine.Scenes.Source = new CodeSceneSource().Add("Test", build);
+        Assert.True(engine.Scenes.LoadSceneNow("Test"));
+        return (engine, sink);
+    }
+
+    [SkippableFact]
+    public void The_render_check_scene_draws_sky_meshes_line_and_marker_where_they_belong()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        var (engine, log) = SceneEngine(RenderCheckScene.Build);
+        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "render-check.png");
+        File.Delete(path);
+        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 60, ScreenshotPath = path, Audio = false });
+
+        Assert.Equal(0, host.Run());
+        Assert.Equal(60, host.FrameCount);
+        Assert.Equal(path, host.ScreenshotWritten);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("render:"));
+
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            var camera = engine.Rendering.MainCamera!;
+            Vector2 Pixel(Vector3 world)
+            {
+                var p = camera.WorldToScreenPoint(world, image.Width, image.Height);
+                return new Vector2(p.X, p.Y);
+            }
+            Raylib_cs.Color At(Vector2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+
+            // Not blank: a coarse grid of samples holds many different colours.
+            var colours = new HashSet<uint>();
+            for (var y = 10; y < 720; y += 40)
+            for (var x = 10; x < 1280; x += 40)
+            {
+                var c = At(new Vector2(x, y));
+                colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+            }
+            Assert.True(colours.Count > 40, $"only {colours.Count} colours: the frame looks blank");
+
+            // Sky at the top: blue above the horizon.
+            var sky = At(new Vector2(640, 4));
+            Assert.True(sky.B > 180 && sky.B > sky.R + 30, $"sky pixel {sky}");
+
+            // The emissive beacon is red whatever the lighting.
+            var beacon = At(Pixel(camera.Node.Scene!.Find("/Props/Beacon")!.Position));
+            Assert.True(beacon.R > 200 && beacon.G < 120 && beacon.B < 120, $"beacon pixel {beacon}");
+
+            // The line's colour is drawn unlit along its segment.
+            var line = engine.Scenes.FindNode("/Effects/Laser")!.GetComponent<LineRenderer>()!;
+            var mid = (line.GetWorldPosition(1) + line.GetWorldPosition(2)) * 0.5f;
+            AssertNear(RenderCheckScene.LineColor, At(Pixel(mid)), 40, "line");
+
+            // The marker's ring, half-way between its white centre and its dark rim.
+            var marker = engine.Scenes.FindNode("/Effects/Drop Zone")!.GetComponent<Platform.Markers.HudMarker>()!;
+            var radius = marker.size * (720f / 1080f) * 0.5f;
+            AssertNear(RenderCheckScene.MarkerColor, At(Pixel(marker.WorldAnchor) + new Vector2(radius * 0.55f, 0)), 12, "marker");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void A_quit_requested_by_the_game_ends_the_run()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        var (engine, _) = SceneEngine(roots =>
+        {
+            var n = new Node("Quitter");
+            n.AddComponent(new QuitAfter { Frames = 5 });
+            roots.Add(n);
+        });
+        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 100, Audio = false });
+        Assert.Equal(0, host.Run());
+        Assert.Equal(5, host.FrameCount);
+        Assert.True(engine.IsHeadless); // restored after the window closed
+    }
+
+    private sealed class CrossOverlay(List<string> calls) : IDebugOverlay, IOverlayPass
+    {
+        public int SortingOrder => 10;
+        public void Draw(IDebugDraw draw)
+        {
+            calls.Add("debug");
+            draw.Line(new Vector3(-50, 0, 20), new Vector3(50, 0, 20), new Platform.Rendering.Color(1, 0, 1));
+        }
+        public void Draw(int width, int height) => calls.Add($"overlay {width}x{height}");
+    }
+
+    [SkippableFact]
+    public void Debug_overlays_draw_only_in_the_debug_view_and_ui_then_overlays_follow_the_scene()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        var (engine, _) = SceneEngine(roots =>
+        {
+            var cam = new Node("Main Camera") { Tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>();
+            roots.Add(cam);
+        });
+        var calls = new List<string>();
+        var cross = new CrossOverlay(calls);
+        engine.Rendering.AddDebugOverlay(cross);
+        engine.Rendering.AddOverlay(cross);
+        engine.Rendering.DrawUi = (w, h) => calls.Add($"ui {w}x{h}");
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false }).Run());
+        Assert.Equal(["ui 1280x720", "overlay 1280x720"], calls);
+
+        calls.Clear();
+        engine.Rendering.DebugView = true;
+        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "debug-view.png");
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false, ScreenshotPath = path }).Run());
+        Assert.Equal(["debug", "ui 1280x720", "overlay 1280x720"], calls);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            // The line crosses the view straight ahead, one pixel thick on the middle row.
+            var rows = Enumerable.Range(354, 13).Select(y => Raylib.GetImageColor(image, 640, y)).ToArray();
+            Assert.Contains(rows, c => c.R > 200 && c.G < 60 && c.B > 200);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void Without_a_display_the_host_says_so_in_one_line_and_never_opens_a_window()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the DISPLAY check is for X11 systems");
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            var (engine, log) = SceneEngine(_ => { });
+            var code = new WindowHost(engine).Run();
+            Assert.Equal(2, code);
+            Assert.Equal([WindowHostDisplay.NoDisplayLine], log.Lines);
+            Assert.Contains("--headless", WindowHostDisplay.NoDisplayLine);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
+
+    [SkippableFact]
+    public void A_display_that_cannot_be_reached_is_reported_instead_of_crashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "X11 only");
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        XvfbSession.SetDisplay(":987"); // nothing listens there
+        try
+        {
+            var (engine, log) = SceneEngine(_ => { });
+            Assert.Equal(2, new WindowHost(engine).Run());
+            Assert.Equal(["window: cannot open display ':987'; run with --headless to play without a window"], log.Lines);
+        }
+        finally
+        {
+            XvfbSession.SetDisplay(saved);
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 720, null, null, "window size 100x720")]
+    [InlineData(1280, 720, 0, null, "--frames must be at least 1")]
+    [InlineData(1280, 720, null, "shot.jpg", "only .png files")]
+    public void Bad_window_options_are_refused_before_anything_opens(int width, int height, int? frames, string? screenshot, string expected)
+    {
+        var (engine, log) = SceneEngine(_ => { });
+        var code = new WindowHost(engine, new WindowHostOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = screenshot }).Run();
+        Assert.Equal(2, code);
+        Assert.Contains(log.Lines, l => l.Contains(expected));
+    }
+
+    private static void AssertNear(Platform.Rendering.Color expected, Raylib_cs.Color actual, int tolerance, string what)
+    {
+        var e = (R: Platform.Rendering.Color.ToByte(expected.R), G: Platform.Rendering.Color.ToByte(expected.G), B: Platform.Rendering.Color.ToByte(expected.B));
+        Assert.True(Math.Abs(e.R - actual.R) <= tolerance && Math.Abs(e.G - actual.G) <= tolerance && Math.Abs(e.B - actual.B) <= tolerance,
+            $"{what} pixel {actual}, expected about {e}");
+    }
+}
