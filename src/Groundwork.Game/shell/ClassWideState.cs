@@ -1,3 +1,5 @@
+using Groundwork.Game.Missions;
+
 namespace Groundwork.Game.Shell;
 
 /// <summary>
@@ -10,6 +12,8 @@ public static class ClassWideState
     public static void Reset()
     {
         LevelManager.instance = null;
+        GameManager.instance = null;
+        MissionAI.instance = null;
         StayAwake.created = false;
         DontDestroyOnLoad.created = false;
     }
