@@ -6,7 +6,7 @@ public static class Program
     private const string Usage =
         "usage: Groundwork.Bench BENCHMARK [options]\n" +
         "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]\n" +
-        "  render [options]";
+        "  render [--scene NAME] [options]";
 
     public static int Main(string[] args)
     {

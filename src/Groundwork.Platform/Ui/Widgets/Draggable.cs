@@ -41,6 +41,7 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
         _group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
         _groupBlocked = _group.blocksRaycasts;
         _group.blocksRaycasts = false;
+        RefreshHits();
         Follow(eventData.position);
     }
 
@@ -54,6 +55,7 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
         if (eventData.pointerId != _pointerId) return;
         _pointerId = -1;
         if (_group is not null) _group.blocksRaycasts = _groupBlocked;
+        RefreshHits();
         if (droppedOn is null && returnWhenNotDropped && Node.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = _startAnchored;
         onDragEnd.Invoke();
     }
@@ -71,6 +73,9 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
         _pointerId = -1;
         if (_group is not null) _group.blocksRaycasts = _groupBlocked;
     }
+
+    // Hit-testing reads the layout pass; lay out again so a release in this same frame already sees the change.
+    private void RefreshHits() => Engine?.Ui.Layout();
 
     private void Follow(Vector2 pointer) => Node.Position = new Vector3(pointer + _grab, Node.Position.Z);
 }
