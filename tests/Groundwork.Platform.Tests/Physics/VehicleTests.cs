@@ -14,12 +14,12 @@ public class VehicleTests
     }
 
     /// <summary>A 1.5 t vehicle: a 2 × 0.6 × 4 m chassis on four wheels (front ones steer), on flat ground.</summary>
-    private static (PhysicsFixture f, Node car, VehicleController v, RigidBody rb) Vehicle(bool tracked = false, float slopeDegrees = 0f)
+    private static (PhysicsFixture f, Node car, VehicleController v, RigidBody rb) Vehicle(bool tracked = false, float slopeDegrees = 0f, float headingDegrees = 0f)
     {
         var f = new PhysicsFixture();
         var ground = f.Ground(size: 400f);
         ground.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathF.PI / 180f);
-        var car = new Node("car") { Position = new Vector3(0f, 1.2f, 0f) };
+        var car = new Node("car") { Position = new Vector3(0f, 1.2f, 0f), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f) };
         car.AddComponent(new BoxCollider { size = new Vector3(2f, 0.6f, 4f) });
         var rb = (RigidBody)car.AddComponent(new RigidBody { mass = 1500f, angularDrag = 0.5f });
         foreach (var (x, z) in new[] { (-1f, 1.4f), (1f, 1.4f), (-1f, -1.4f), (1f, -1.4f) })
@@ -112,6 +112,40 @@ public class VehicleTests
         Assert.True(car.Up.Y > 0.98f);
         Assert.True(Vector3.Distance(start, car.Position) < 0.3f, $"moved from {start} to {car.Position}");
         Assert.Equal(1f, v.Brake);
+    }
+
+    /// <summary>The ground rises towards +Z; heading 0 drives up the slope, 90 across it, 180 down it.</summary>
+    [Theory]
+    [InlineData(false, 8f, 0f)]
+    [InlineData(false, 15f, 90f)]
+    [InlineData(false, 15f, 180f)]
+    [InlineData(true, 15f, 0f)]
+    [InlineData(true, 15f, 90f)]
+    public void Driving_on_a_slope_keeps_it_upright_on_its_wheels_and_the_brake_holds_it(bool tracked, float slopeDegrees, float headingDegrees)
+    {
+        var (f, car, v, rb) = Vehicle(tracked, slopeDegrees, headingDegrees);
+        var groundUp = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathF.PI / 180f));
+        var heading = car.Forward;
+        var start = car.Position;
+        v.Brake = 0f;
+        v.Throttle = 1f;
+        for (var i = 0; i < 150; i++)
+        {
+            f.Steps(1);
+            Assert.True(Vector3.Dot(car.Up, groundUp) > 0.99f, $"tipped at step {i}: up {car.Up}");
+        }
+        var travelled = car.Position - start;
+        Assert.True(Vector3.Dot(travelled, heading) > 8f, $"drove only {travelled}");
+        Assert.True(Vector3.Cross(Vector3.Normalize(travelled), heading).Length() < 0.05f, $"drifted off its heading: {travelled}");
+        Assert.All(v.wheels, w => Assert.True(w.isGrounded));
+
+        v.Throttle = 0f;
+        v.Brake = 1f;
+        f.Steps(200);
+        var stoppedAt = car.Position;
+        f.Steps(50);
+        Assert.True(Vector3.Distance(stoppedAt, car.Position) < 0.05f, $"rolled from {stoppedAt} to {car.Position}");
+        Assert.True(rb.velocity.Length() < 0.05f);
     }
 
     [Fact]
