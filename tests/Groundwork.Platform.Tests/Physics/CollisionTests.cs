@@ -59,6 +59,22 @@ public class CollisionTests
         Assert.Equal(["enter"], log.Calls.Select(c => c.Phase));
     }
 
+    [Fact]
+    public void New_mass_on_a_resting_body_applies_at_once_and_its_contact_goes_on_without_a_second_enter()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("box", new Vector3(0f, 0.5f, 0f));
+        var log = box.AddComponent<CollisionLog>();
+        var rb = box.GetComponent<RigidBody>()!;
+        f.Steps(50);
+        rb.mass = 5f;
+        Assert.Equal(5f, rb.Body!.Mass, 4);
+        f.Steps(10);
+        Assert.Equal(["enter"], log.Calls.Select(c => c.Phase));
+        Assert.InRange(box.Position.Y, 0.45f, 0.52f);
+    }
+
     private sealed class SwitchOffOnEnter : Component, ICollisionEnterHandler
     {
         public int Calls;
