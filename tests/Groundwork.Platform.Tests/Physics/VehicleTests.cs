@@ -167,6 +167,21 @@ public class VehicleTests
     }
 
     [Fact]
+    public void Player_control_without_axes_of_its_own_reads_the_engines_input_rig()
+    {
+        var (f, car, v, _) = Vehicle();
+        f.Engine.Input.SetBotAxis("Vertical", 1f);
+        f.Engine.Input.SetBotAxis("Horizontal", -1f);
+        v.playerControl = true;
+        f.Steps(100);
+        Assert.Equal((1f, -1f, 0f), (v.Throttle, v.Steer, v.Brake));
+        Assert.True(car.Position.Z > 3f, $"drove to {car.Position}");
+        Assert.True(Yaw(car) < -20f, $"turned left by {Yaw(car)} degrees");
+        // No brake axis is bound: none is read, and none is reported missing.
+        Assert.DoesNotContain(f.Host.LogLines, l => l.Contains("unknown axis"));
+    }
+
+    [Fact]
     public void Wheel_nodes_show_travel_and_spin()
     {
         var (f, car, v, _) = Vehicle();
