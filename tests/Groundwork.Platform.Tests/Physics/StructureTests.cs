@@ -252,6 +252,25 @@ public class StructureTests
         Assert.Equal(expectedSpeed, rb.velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(false, 5f)]
+    [InlineData(true, 2f)]
+    public void Drag_shrinks_speed_by_one_over_one_plus_drag_times_the_step_each_step(bool angular, float drag)
+    {
+        var f = new PhysicsFixture();
+        var rb = f.Box("n", Vector3.Zero).GetComponent<RigidBody>()!;
+        rb.useGravity = false;
+        if (angular) rb.angularDrag = drag;
+        else rb.drag = drag;
+        f.Steps(1);
+        if (angular) rb.angularVelocity = new Vector3(0f, 1f, 0f);
+        else rb.velocity = new Vector3(1f, 0f, 0f);
+        f.Steps(50);
+        var expected = MathF.Pow(1f / (1f + drag * 0.02f), 50);
+        Assert.Equal(expected, angular ? rb.angularVelocity.Y : rb.velocity.X, 3);
+    }
+
     [Fact]
     public void Frozen_axes_stay_still()
     {
