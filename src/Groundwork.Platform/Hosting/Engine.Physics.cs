@@ -16,5 +16,5 @@ public sealed partial class Engine
 
     // The world is made (and Jitter's code compiled, see PhysicsWarmUp) while a level loads in the
     // background, not in the frame the level's colliders wake up.
-    partial void WarmUpSubsystems() => _ = Physics;
+    partial void WarmUpPhysics() => _ = Physics;
 }
