@@ -68,9 +68,11 @@ public static class PhysicsBenchmark
 
         Array.Sort(total);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT physics boxes={o.Boxes} sleep={(o.Sleep ? 1 : 0)} threads={(o.Multi ? "multi" : "single")} substeps={world.SubstepCount} " +
+            $"RESULT physics boxes={o.Boxes} sleep={(o.Sleep ? 1 : 0)} threads={(o.Multi ? "multi" : "single")} " +
             $"mean_ms={total.Average():F3} median_ms={total[o.Steps / 2]:F3} p99_ms={total[(int)(o.Steps * 0.99)]:F3} " +
-            $"bridge_ms={bridge.Average():F3} bytes_per_step={bytes / (double)o.Steps:F1} sleeping={sleeping} steady_bytes_per_step={steadyBytes:F1}"));
+            // The agreed fields first, in their order; extras after them.
+            $"bridge_ms={bridge.Average():F3} bytes_per_step={bytes / (double)o.Steps:F1} sleeping={sleeping} " +
+            $"substeps={world.SubstepCount} steady_bytes_per_step={steadyBytes:F1}"));
         return 0;
     }
 

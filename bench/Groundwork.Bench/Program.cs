@@ -6,7 +6,7 @@ public static class Program
     private const string Usage =
         "usage: Groundwork.Bench BENCHMARK [options]\n" +
         "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]\n" +
-        "  render [options]\n" +
+        "  render [--scene NAME] [options]\n" +
         "  physics --boxes N --sleep 0|1 --threads single|multi";
 
     public static int Main(string[] args)

@@ -38,6 +38,7 @@ public sealed class CrossPromo : Component
     public static double pickGame;
 
     private SelfPickLimit _selfPicks;
+    private Func<PromoGame, bool>? _take;
     private string _feedAddress = "";
     private Download? _shownDownload;
     private UiTexture? _shownTexture;
@@ -91,23 +92,12 @@ public sealed class CrossPromo : Component
         if (thisCanv is not null) thisCanv.Enabled = false;
         SetAlpha(0f);
 
-        var address = PromoAddress.ForPlatform(engine, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid);
-        var download = engine.Downloader.GetText(address);
-        yield return download;
-        if (download.Error is { } error)
-        {
-            Print("Tavro Interstitial ERROR: " + error);
-            yield break;
-        }
-        if (!PromoFeed.TryParse(download, out var document, out var xmlError))
-        {
-            Print("Tavro Interstitial ERROR: " + xmlError);
-            yield break;
-        }
-        _feedAddress = address;
-        if (!ProcessGamesCount(document.SelectElements(PromoFeed.CountPath))) yield break;
-        if (!ProcessGames(document.SelectElements(PromoFeed.GamePath))) yield break;
-        network = true;
+        var fetch = PromoFileFetch.Start(engine, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid);
+        yield return fetch.Download;
+        if (fetch.Read(engine.Log, "Tavro Interstitial ERROR: ") is not { } document) yield break;
+        _feedAddress = fetch.Address;
+        if (ProcessGamesCount(document.SelectElements(PromoFeed.CountPath)) && ProcessGames(document.SelectElements(PromoFeed.GamePath)))
+            network = true;
     }
 
     // The panel must cover every other UI: each canvas at or above it lifts it one higher.
@@ -119,38 +109,27 @@ public sealed class CrossPromo : Component
     }
 
     /// <summary>The last <c>count</c> sets <see cref="countAds"/>; false when one has a bad id (the feed is dropped there).</summary>
-    public bool ProcessGamesCount(IReadOnlyList<XElement> list)
-    {
-        foreach (var count in list)
-        {
-            if (!PromoFeed.TryReadId(count, out var id, out var error)) return Refuse(error);
-            countAds = id;
-        }
-        return true;
-    }
+    public bool ProcessGamesCount(IReadOnlyList<XElement> list) =>
+        PromoFeed.TryReadRotationLength(list, ref countAds, out var error) || Refuse(error);
 
     /// <summary>Advances the pick and takes the game at that place; false when an entry is malformed (the feed is dropped there).</summary>
-    public bool ProcessGames(IReadOnlyList<XElement> list)
+    public bool ProcessGames(IReadOnlyList<XElement> list) =>
+        PromoFeed.TryPickGames(list, ref pickGame, countAds, _take ??= Take, out var error) || Refuse(error);
+
+    // This app's own entry fetches again and ends the feed; another game's picture starts downloading.
+    private bool Take(PromoGame game)
     {
-        pickGame = pickGame < countAds ? pickGame + 1 : 1;
-        var app = Engine?.Application.Identifier ?? "";
-        foreach (var element in list)
+        promoText = game.PromoText;
+        thumbURL = game.ThumbUrl;
+        link = game.Link;
+        if (PromoFeed.NamesApp(link, Engine?.Application.Identifier ?? ""))
         {
-            if (!PromoFeed.TryReadId(element, out var id, out var error)) return Refuse(error);
-            if (id != pickGame) continue;
-            if (!PromoFeed.TryReadGame(element, out var game, out error)) return Refuse(error);
-            promoText = game.PromoText;
-            thumbURL = game.ThumbUrl;
-            link = game.Link;
-            if (PromoFeed.NamesApp(link, app))
-            {
-                Print("name matched intersitial");
-                FetchAgainAfterSelfPick();
-                return true;
-            }
-            _selfPicks.Reset();
-            StartRoutine(setThumb());
+            Print("name matched intersitial");
+            FetchAgainAfterSelfPick();
+            return false;
         }
+        _selfPicks.Reset();
+        StartRoutine(setThumb());
         return true;
     }
 
@@ -186,9 +165,5 @@ public sealed class CrossPromo : Component
         if (GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
     }
 
-    private bool Refuse(string error)
-    {
-        Logger?.Error(PromoFeed.Refused(_feedAddress, error));
-        return false;
-    }
+    private bool Refuse(string error) => PromoFeed.Refuse(Logger, _feedAddress, error);
 }

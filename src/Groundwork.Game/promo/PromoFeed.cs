@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Xml.Linq;
+using Groundwork.Platform.Logging;
 using Groundwork.Platform.Net;
 
 namespace Groundwork.Game.Promo;
@@ -16,10 +17,6 @@ internal static class PromoFeed
     public const string CountPath = "games/count";
     public const string GamePath = "games/game";
     public const int DefaultRotationLength = 3;
-
-    /// <summary>Parses a finished download without DTDs or entities (see <see cref="SafeXml"/>).</summary>
-    public static bool TryParse(Download download, [NotNullWhen(true)] out XDocument? document, [NotNullWhen(false)] out string? error) =>
-        SafeXml.TryParse(download.Bytes, out document, out error);
 
     /// <summary>The <c>id</c> attribute as a 16-bit signed decimal.</summary>
     public static bool TryReadId(XElement element, out short id, [NotNullWhen(false)] out string? error)
@@ -55,12 +52,48 @@ internal static class PromoFeed
         return true;
     }
 
+    /// <summary>Reads the <c>count</c> elements in order into <paramref name="countAds"/> (the last one counts); false at the first bad id.</summary>
+    public static bool TryReadRotationLength(IReadOnlyList<XElement> counts, ref int countAds, [NotNullWhen(false)] out string? error)
+    {
+        foreach (var count in counts)
+        {
+            if (!TryReadId(count, out var id, out error)) return false;
+            countAds = id;
+        }
+        error = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Advances the rotation place (1, 2, …, <paramref name="countAds"/>, then 1 again) and hands
+    /// each game at that place, in document order, to <paramref name="take"/> until it answers
+    /// false. False, with the reason, at the first entry with a bad id or a picked one that lacks
+    /// a text.
+    /// </summary>
+    public static bool TryPickGames(IReadOnlyList<XElement> games, ref double pickGame, int countAds, Func<PromoGame, bool> take,
+        [NotNullWhen(false)] out string? error)
+    {
+        pickGame = pickGame < countAds ? pickGame + 1 : 1;
+        foreach (var element in games)
+        {
+            if (!TryReadId(element, out var id, out error)) return false;
+            if (id != pickGame) continue;
+            if (!TryReadGame(element, out var game, out error)) return false;
+            if (!take(game)) break;
+        }
+        error = null;
+        return true;
+    }
+
     /// <summary>Whether an address marks the running app: it contains the app's identifier (case-sensitive).</summary>
     public static bool NamesApp(string text, string appIdentifier) => text.Contains(appIdentifier, StringComparison.Ordinal);
 
-    /// <summary>The log line for a feed that was refused part-way.</summary>
-    public static string Refused(string address, string error) =>
-        $"promotion file {Quote(address)}: {error}; the rest of the file is skipped";
+    /// <summary>Logs a file refused part-way as an error; always false, so a reader can return it.</summary>
+    public static bool Refuse(Log? log, string address, string error)
+    {
+        log?.Error($"promotion file {Quote(address)}: {error}; the rest of the file is skipped");
+        return false;
+    }
 
     private static string Quote(string text)
     {

@@ -29,6 +29,7 @@ public sealed class PromoIcon2 : Component
     public static double pickGame;
 
     private SelfPickLimit _selfPicks;
+    private Func<PromoGame, bool>? _take;
     private string _feedAddress = "";
 
     protected override void Start() => Request();
@@ -50,58 +51,37 @@ public sealed class PromoIcon2 : Component
     {
         var engine = Engine!;
         SetAlpha(0f);
-        var address = PromoAddress.ForPlatform(engine, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid);
-        var download = engine.Downloader.GetText(address);
-        yield return download;
-        if (download.Error is { } error)
-        {
-            Print("Tavro icon ERROR: " + error);
-            yield break;
-        }
-        if (!PromoFeed.TryParse(download, out var document, out var xmlError))
-        {
-            Print("Tavro icon ERROR: " + xmlError);
-            yield break;
-        }
-        _feedAddress = address;
+        var fetch = PromoFileFetch.Start(engine, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid);
+        yield return fetch.Download;
+        if (fetch.Read(engine.Log, "Tavro icon ERROR: ") is not { } document) yield break;
+        _feedAddress = fetch.Address;
         if (ProcessGamesCount(document.SelectElements(PromoFeed.CountPath))) ProcessGames(document.SelectElements(PromoFeed.GamePath));
     }
 
     /// <summary>The last <c>count</c> sets <see cref="countAds"/>; false when one has a bad id (the feed is dropped there).</summary>
-    public bool ProcessGamesCount(IReadOnlyList<XElement> list)
-    {
-        foreach (var count in list)
-        {
-            if (!PromoFeed.TryReadId(count, out var id, out var error)) return Refuse(error);
-            countAds = id;
-        }
-        return true;
-    }
+    public bool ProcessGamesCount(IReadOnlyList<XElement> list) =>
+        PromoFeed.TryReadRotationLength(list, ref countAds, out var error) || Refuse(error);
 
     /// <summary>Advances the icons' pick and takes the game at that place; false when an entry is malformed.</summary>
-    public bool ProcessGames(IReadOnlyList<XElement> list)
+    public bool ProcessGames(IReadOnlyList<XElement> list) =>
+        PromoFeed.TryPickGames(list, ref pickGame, countAds, _take ??= Take, out var error) || Refuse(error);
+
+    // This app's own entry fetches again and ends the feed; another game's picture starts downloading.
+    private bool Take(PromoGame game)
     {
-        pickGame = pickGame < countAds ? pickGame + 1 : 1;
-        var app = Engine?.Application.Identifier ?? "";
-        foreach (var element in list)
+        promoText = game.PromoText;
+        thumbURL = game.ThumbUrl;
+        link = game.Link;
+        if (PromoFeed.NamesApp(link, Engine?.Application.Identifier ?? ""))
         {
-            if (!PromoFeed.TryReadId(element, out var id, out var error)) return Refuse(error);
-            if (id != pickGame) continue;
-            if (!PromoFeed.TryReadGame(element, out var game, out error)) return Refuse(error);
-            promoText = game.PromoText;
-            thumbURL = game.ThumbUrl;
-            link = game.Link;
-            if (PromoFeed.NamesApp(link, app))
-            {
-                Print("tavro icon name matched");
-                if (_selfPicks.AllowAnother(countAds)) StartRoutine(Fetch());
-                else Logger?.Warn($"promotion icon: the last {Math.Max(1, countAds)} picks were all this app; no more fetching until the next tap");
-                return true;
-            }
-            _selfPicks.Reset();
-            Print("starting thumb setting : " + thumbURL);
-            StartRoutine(setThumb());
+            Print("tavro icon name matched");
+            if (_selfPicks.AllowAnother(countAds)) StartRoutine(Fetch());
+            else Logger?.Warn($"promotion icon: the last {Math.Max(1, countAds)} picks were all this app; no more fetching until the next tap");
+            return false;
         }
+        _selfPicks.Reset();
+        Print("starting thumb setting : " + thumbURL);
+        StartRoutine(setThumb());
         return true;
     }
 
@@ -120,9 +100,5 @@ public sealed class PromoIcon2 : Component
         if (GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
     }
 
-    private bool Refuse(string error)
-    {
-        Logger?.Error(PromoFeed.Refused(_feedAddress, error));
-        return false;
-    }
+    private bool Refuse(string error) => PromoFeed.Refuse(Logger, _feedAddress, error);
 }

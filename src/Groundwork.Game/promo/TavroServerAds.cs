@@ -64,33 +64,16 @@ public sealed class TavroServerAds : Component
     private IEnumerator Fetch()
     {
         var engine = Engine!;
-        var address = PromoAddress.ForPlatform(engine, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid);
-        var download = engine.Downloader.GetText(address);
-        yield return download;
-        if (download.Error is { } error)
-        {
-            Print("Tavro icon ERROR: " + error);
-            yield break;
-        }
-        if (!PromoFeed.TryParse(download, out var document, out var xmlError))
-        {
-            Print("Tavro icon ERROR: " + xmlError);
-            yield break;
-        }
-        _address = address;
+        var fetch = PromoFileFetch.Start(engine, crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid);
+        yield return fetch.Download;
+        if (fetch.Read(engine.Log, "Tavro icon ERROR: ") is not { } document) yield break;
+        _address = fetch.Address;
         if (ProcessGamesCount(document.SelectElements(PromoFeed.CountPath))) ProcessGames(document.SelectElements(PromoFeed.GamePath));
     }
 
     /// <summary>The last <c>count</c> sets <see cref="countAds"/>; false when one has a bad id (processing stops there).</summary>
-    public bool ProcessGamesCount(IReadOnlyList<XElement> list)
-    {
-        foreach (var count in list)
-        {
-            if (!PromoFeed.TryReadId(count, out var id, out var error)) return Refuse(error);
-            countAds = id;
-        }
-        return true;
-    }
+    public bool ProcessGamesCount(IReadOnlyList<XElement> list) =>
+        PromoFeed.TryReadRotationLength(list, ref countAds, out var error) || Refuse(error);
 
     /// <summary>Compares the k-th entry with k (up to <see cref="countAds"/>) and reads the running game's entry; false when an entry is malformed.</summary>
     public bool ProcessGames(IReadOnlyList<XElement> list)
@@ -120,9 +103,5 @@ public sealed class TavroServerAds : Component
         return true;
     }
 
-    private bool Refuse(string error)
-    {
-        Logger?.Error(PromoFeed.Refused(_address, error));
-        return false;
-    }
+    private bool Refuse(string error) => PromoFeed.Refuse(Logger, _address, error);
 }

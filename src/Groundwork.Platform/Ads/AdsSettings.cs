@@ -1,8 +1,9 @@
 namespace Groundwork.Platform.Ads;
 
 /// <summary>
-/// Settings of the ad stand-ins (content/settings.json and the command line fill them). The test
-/// unit ids are the units the plug-in publishes for development builds: they always fill.
+/// Settings of the ad stand-ins. The command line sets the promotion host; a headless run sets
+/// the automatic close. The test unit ids are the units the plug-in publishes for development
+/// builds: they always fill.
 /// </summary>
 public sealed record AdsSettings
 {

@@ -87,7 +87,16 @@ public sealed partial class PhysicsWorld
         _structureDirty = true;
     }
 
-    internal void MassChanged(RigidBody rb) => MotionChanged(rb);
+    /// <summary>A built dynamic body takes the new mass at once: no rebuild, so its contacts go on (no second collision enter).</summary>
+    internal void MassChanged(RigidBody rb)
+    {
+        if (rb.Binding is { Kind: BodyKind.Dynamic, Dirty: false, Removed: false } b && b.Component == rb && !_inSolve)
+        {
+            SetMass(b, rb.mass);
+            return;
+        }
+        MotionChanged(rb);
+    }
 
     internal void MotionChanged(RigidBody rb)
     {

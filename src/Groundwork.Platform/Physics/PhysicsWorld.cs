@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Layer pairs that pass through each other (contacts and triggers).</summary>
     public LayerCollisionMatrix LayerCollisions => _matrix;
 
-    /// <summary>Named input axes for vehicles under player control (set by the host; null: no input).</summary>
+    /// <summary>Named input axes for vehicles under player control (null: the engine's input rig).</summary>
     public IAxisSource? Axes { get; set; }
 
     /// <summary>Friction given to new bodies (Jitter's own default, 0.2, lets loads slide off buckets).</summary>

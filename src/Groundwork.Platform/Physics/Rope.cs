@@ -13,7 +13,7 @@ namespace Groundwork.Platform.Physics;
 /// at extension 0 is the anchor–hook distance when the rope is first attached.
 /// For smooth drawing keep the hook out of moving parents (it is simulated in world space).
 /// </summary>
-public sealed class Rope : Component
+public sealed partial class Rope : Component
 {
     private float _extension;
     private float _extensibleLength = 10f;
@@ -82,16 +82,16 @@ public sealed class Rope : Component
     /// Fills <paramref name="points"/> with a polyline from the anchor to the hook (straight when taut,
     /// sagging under gravity when slack) and returns how many points were written.
     /// </summary>
-    public int GetCablePoints(Span<Vector3> points)
+    public int GetCablePoints(Span<Vector3> points) => CablePoints(points, AnchorPoint, HookPoint);
+
+    private int CablePoints(Span<Vector3> points, Vector3 a, Vector3 b)
     {
         if (points.Length == 0) return 0;
-        var a = AnchorPoint;
         if (points.Length == 1)
         {
             points[0] = a;
             return 1;
         }
-        var b = HookPoint;
         var chord = Vector3.Distance(a, b);
         var slack = MathF.Max(0f, length - chord);
         // Parabola of the same arc length: sag ≈ sqrt(3 · chord · slack / 8).
@@ -126,9 +126,14 @@ public sealed class Rope : Component
             if (rb.sleepThreshold == RigidBody.DefaultSleepThreshold) rb.sleepThreshold = HookSleepThreshold;
         }
         Engine?.Physics.AddRope(this);
+        AddCable();
     }
 
-    protected internal override void OnDisable() => World?.RemoveRope(this);
+    protected internal override void OnDisable()
+    {
+        World?.RemoveRope(this);
+        HideCable();
+    }
 
     private void SetExtension(float value)
     {

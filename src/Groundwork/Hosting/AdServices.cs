@@ -14,11 +14,17 @@ internal static class AdServices
 {
     public const string InventoryFile = "ads/inventory.json";
 
+    /// <summary>Real seconds after which a full-screen ad closes by itself in a headless run.</summary>
+    public const double HeadlessAutoCloseSeconds = 2;
+
     /// <summary>Sets the engine up; returns the analytics store the session must dispose (null when kept in memory).</summary>
     public static IDisposable? Attach(Engine engine, string contentDir, string dataFolder, Uri? promoHost)
     {
         engine.ContentRoot = contentDir;
         if (promoHost is not null) engine.AdsSettings = engine.AdsSettings with { PromoHost = promoHost.OriginalString };
+        // Headless, nobody can press an ad's close control, and the game gets no input while one is open.
+        if (engine.IsHeadless && engine.AdsSettings.AutoCloseSeconds is null)
+            engine.AdsSettings = engine.AdsSettings with { AutoCloseSeconds = HeadlessAutoCloseSeconds };
 
         var inventory = Path.Combine(contentDir, InventoryFile);
         try

@@ -101,16 +101,21 @@ public sealed class AdMobTests : IDisposable
         Assert.Equal([line], _h.LinesDuring(() => adMob.RequestBanner("gp-banner", AdSize.Banner, position)));
     }
 
-    [Fact]
-    public void A_second_banner_request_replaces_the_first_on_screen()
+    [Theory]
+    [InlineData("banner")]
+    [InlineData("native")]
+    public void A_second_view_request_replaces_the_first_on_screen(string kind)
     {
         var adMob = new AdMob(_h.Engine);
-        adMob.RequestBanner("gp-banner", AdSize.Banner, AdPosition.Top);
-        var first = adMob.bannerView!;
-        adMob.RequestBanner("gp-banner", AdSize.Leaderboard, AdPosition.Bottom);
+        Func<ViewAd> request = kind == "banner"
+            ? () => { adMob.RequestBanner("gp-banner", AdSize.Banner, AdPosition.Top); return adMob.bannerView!; }
+            : () => { adMob.RequestNativeExpressAdView("gp-native", AdPosition.Top); return adMob.nativeExpressAdView!; };
+        var first = request();
+        var second = request();
         _h.Seconds(0.5);
         Assert.True(first.IsDestroyed);
-        Assert.Equal([adMob.bannerView!], _h.Ads.Views);
+        Assert.True(second.IsVisible);
+        Assert.Equal([second], _h.Ads.Views);
     }
 
     [Theory]

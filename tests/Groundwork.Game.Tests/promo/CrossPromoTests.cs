@@ -233,6 +233,93 @@ public class CrossPromoTests
         Assert.Same(promo.thisCanv, rig.Engine.Ui.Canvases.MaxBy(c => c.sortingOrder));
     }
 
+    public static TheoryData<int[], int, int> Raises => new()
+    {
+        // orders of the other canvases (listed before the panel's), the panel's own order, its order after a fetch
+        { [], 0, 1 },
+        { [5, 9], 0, 11 },
+        { [3], 3, 5 },
+        { [2], 7, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Raises))]
+    public async Task Each_fetch_lifts_the_panel_over_every_canvas_at_or_above_it_its_own_included(int[] others, int own, int raised)
+    {
+        await using var rig = new PromoRig();
+        ServeRotation(rig, selfLink: "com.example.game2");
+        foreach (var order in others)
+        {
+            var other = new Node("Menu" + order);
+            other.AddComponent(new Canvas { sortingOrder = order });
+            rig.Add(other);
+        }
+        var promo = PromoPanels.Interstitial();
+        promo.Root().GetComponent<Canvas>()!.sortingOrder = own;
+
+        await Started(rig, promo);
+        Assert.Equal(raised, promo.thisCanv!.sortingOrder);
+        promo.requestTavroAds();
+        await rig.Settle();
+        Assert.Equal(raised + 1, promo.thisCanv.sortingOrder);
+    }
+
+    [Fact]
+    public async Task Feed_without_the_picked_place_is_read_but_offers_nothing()
+    {
+        await using var rig = new PromoRig();
+        rig.Serve(InterstitialPath, Games("3", Entry("2", "Game 2", "/g2.png", StoreLink("com.example.game2"))));
+
+        var promo = await Started(rig);
+
+        Assert.True(promo.network);
+        Assert.Equal(1, CrossPromo.pickGame);
+        Assert.Null(promo.www);
+        Assert.Equal(["no ads available"], rig.LinesDuring(promo.showTavroAds));
+        Assert.False(promo.IsShown());
+    }
+
+    [Fact]
+    public async Task Failed_refetch_keeps_the_counter_and_the_earlier_game_can_still_be_shown()
+    {
+        await using var rig = new PromoRig();
+        ServeRotation(rig);
+        var promo = await Started(rig);
+        rig.Serve(InterstitialPath, x => x.RespondAsync(500, "Internal Server Error", []));
+
+        promo.requestTavroAds();
+        await rig.Settle();
+        promo.showTavroAds();
+
+        Assert.Equal("Tavro Interstitial ERROR: HTTP 500 Internal Server Error", rig.Log[^1]);
+        Assert.Equal(1, CrossPromo.pickGame);
+        Assert.True(promo.network);
+        Assert.True(promo.IsShown());
+        Assert.Equal(("Game 1", "Png 1x1"), (promo.txtTitle!.text, promo.imgPromo512!.texture?.ToString()));
+    }
+
+    [Fact]
+    public async Task Every_processed_feed_moves_the_counter_all_interstitials_share_once()
+    {
+        await using var rig = new PromoRig();
+        ServeRotation(rig, selfLink: "com.example.game2");
+        var first = PromoPanels.Interstitial("First");
+        var second = PromoPanels.Interstitial("Second");
+        rig.Add(first.Root());
+        rig.Add(second.Root());
+        await rig.Settle();
+        Assert.Equal(["Game 1", "Game 2"], new[] { first.promoText, second.promoText }.Order());
+
+        // Two fetches pending at once: 3, then round to 1.
+        first.requestTavroAds();
+        first.requestTavroAds();
+        await rig.Settle();
+
+        Assert.Equal(1, CrossPromo.pickGame);
+        Assert.Equal("Game 1", first.promoText);
+        Assert.Equal(0, PromoIcon2.pickGame);
+    }
+
     [Fact]
     public async Task Test_buttons_request_and_show_the_interstitial_when_there_is_one()
     {

@@ -128,6 +128,23 @@ public class PromoIcon2Tests
         await FeedFailures.AssertNoOutsideRequest(outside);
     }
 
+    [Theory]
+    [MemberData(nameof(CrossPromoTests.BadFeeds), MemberType = typeof(CrossPromoTests))]
+    public async Task Malformed_entry_drops_the_feed_and_the_icon_stays_hidden(string feed, string error)
+    {
+        await using var rig = new PromoRig();
+        rig.Serve(AndroidIconPath, feed);
+        rig.Serve("/a.png", TestPictures.SmallPng());
+
+        var icon = await Started(rig);
+
+        var line = Assert.Single(rig.Log);
+        Assert.StartsWith($"promotion file '{rig.Url(AndroidIconPath)}': ", line);
+        Assert.Contains(error, line);
+        Assert.Equal([AndroidIconPath], rig.Requests);
+        Assert.Equal(("", 0f), (icon.promoText, icon.Alpha()));
+    }
+
     [Fact]
     public async Task Feed_where_every_game_is_this_app_stops_after_one_rotation()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Platform.Physics;
+using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Tests.Physics;
@@ -106,6 +107,45 @@ public class RopeTests
         var straightMiddle = (points[0] + points[4]) / 2f;
         Assert.True(points[2].Y < straightMiddle.Y - 0.3f);
         Assert.Equal(1, rope.GetCablePoints(points[..1]));
+    }
+
+    [Fact]
+    public void Rope_is_drawn_as_a_cable_from_the_anchor_to_the_moving_hook()
+    {
+        var (f, anchor, hook, rope) = Crane();
+        f.Steps(20);
+        var cable = anchor.GetComponent<LineRenderer>();
+        Assert.NotNull(cable);
+        Assert.True(cable.useWorldSpace);
+        Assert.Equal(Rope.CablePointCount, cable.positionCount);
+        Assert.Equal(rope.AnchorPoint, cable.GetPosition(0));
+        Assert.Equal(hook.Position, cable.GetPosition(cable.positionCount - 1));
+
+        anchor.Position += new Vector3(1f, 0f, 0f);
+        f.Steps(1);
+        Assert.Equal(rope.AnchorPoint, cable.GetPosition(0));
+        Assert.Equal(hook.Position, cable.GetPosition(cable.positionCount - 1));
+
+        rope.Enabled = false;
+        f.Steps(1);
+        Assert.False(cable.Enabled);
+    }
+
+    [Fact]
+    public void Rope_draws_through_a_line_renderer_its_node_already_has()
+    {
+        var f = new PhysicsFixture();
+        var hook = new Node("hook") { Position = new Vector3(0f, 7f, 0f) };
+        hook.AddComponent(new SphereCollider());
+        f.Host.Add(hook);
+        var anchor = new Node("anchor") { Position = new Vector3(0f, 10f, 0f) };
+        var styled = (LineRenderer)anchor.AddComponent(new LineRenderer { width = 0.2f });
+        anchor.AddComponent(new Rope { hook = hook });
+        f.Host.Add(anchor);
+        f.Steps(2);
+        Assert.Same(styled, Assert.Single(anchor.Components.OfType<LineRenderer>()));
+        Assert.Equal(0.2f, styled.width);
+        Assert.Equal(hook.Position, styled.GetPosition(styled.positionCount - 1));
     }
 
     [Fact]
