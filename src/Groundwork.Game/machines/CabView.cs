@@ -1,19 +1,18 @@
-using Groundwork.Platform.Input;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Game.Machines;
 
 /// <summary>
-/// Switches the level's camera between its orbit or follow rig and the driver's seat: key
-/// <see cref="key"/> (C) or a HUD button calling <see cref="Toggle"/>. In the cab the camera rides
+/// Switches the level's camera between its orbit or follow rig and the driver's seat when
+/// <see cref="Toggle"/> is called (an <see cref="AxisButton"/> on "CabView", key C, or a HUD
+/// button). In the cab the camera rides
 /// on <see cref="cabView"/> (a node in the cab) with a wider field of view; leaving gives the rig back.
 /// </summary>
 public sealed class CabView : Component
 {
     public Node? cameraNode;
     public Node? cabView;
-    public int key = (int)Key.C;
     public float cabFieldOfView = 72f;
     public bool inCab;
 
@@ -23,11 +22,6 @@ public sealed class CabView : Component
     protected override void Start()
     {
         if (inCab) Apply(true);
-    }
-
-    protected override void Update()
-    {
-        if (Engine!.Input.GetKeyDown(key)) Toggle();
     }
 
     /// <summary>Cab view on or off.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Groundwork.Game.Machines;
 using Groundwork.Platform.Hosting;
-using Groundwork.Platform.Input;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 
@@ -34,13 +33,13 @@ public class CabViewTests
 
         public void PressC()
         {
-            Host.Engine.Input.PressKey(Key.C);
-            Host.Frames(2);
+            View.Toggle();
+            Host.Frames(1);
         }
     }
 
     [Fact]
-    public void Key_C_puts_the_camera_in_the_cab_where_it_turns_with_the_machine_and_back_on_the_orbit()
+    public void Toggle_puts_the_camera_in_the_cab_where_it_turns_with_the_machine_and_back_on_the_orbit()
     {
         var rig = new Rig();
         var orbitPose = rig.CameraNode.Position;
