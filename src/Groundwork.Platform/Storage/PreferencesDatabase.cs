@@ -40,6 +40,9 @@ internal sealed class PreferencesDatabase : IDisposable
     public static PreferencesDatabase Open(string path, TimeSpan busyTimeout, bool readOnly) =>
         new(SqliteFile.Open(path, busyTimeout, readOnly));
 
+    /// <summary>What <see cref="FindDamage"/> says of a sound file without our table.</summary>
+    public const string NoTable = "it has no preferences table";
+
     /// <summary>Null when the file is sound and has our table; otherwise what is wrong with it.</summary>
     public string? FindDamage()
     {
@@ -48,11 +51,14 @@ internal sealed class PreferencesDatabase : IDisposable
             return "integrity check failed: " + string.Join("; ", problems);
 
         var columns = ReadColumn("SELECT name FROM pragma_table_info('preferences') ORDER BY cid");
-        if (columns.Count == 0) return "it has no preferences table";
+        if (columns.Count == 0) return NoTable;
         if (!columns.SequenceEqual(ExpectedColumns))
             return "its preferences table has unexpected columns (" + string.Join(", ", columns) + ")";
         return null;
     }
+
+    /// <summary>True when the file holds no table at all (a new file whose creation has not committed yet).</summary>
+    public bool IsBlank() => ReadColumn("SELECT count(*) FROM sqlite_schema") is ["0"];
 
     /// <summary>Rollback journal, synced at every commit and on journal removal (survives power loss).</summary>
     public string UseDurableWrites()
