@@ -13,7 +13,7 @@ public sealed class TwoRunningCopiesTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // both create the file at the same moment
-    public void Both_copies_commit_every_write_and_leave_one_sound_file(bool freshFolder)
+    public async Task Both_copies_commit_every_write_and_leave_one_sound_file(bool freshFolder)
     {
         if (!freshFolder)
         {
@@ -24,14 +24,15 @@ public sealed class TwoRunningCopiesTests : IDisposable
 
         using var a = KillHarness.StartProbe(_folder.Path, "--count", "a", Writes.ToString());
         using var b = KillHarness.StartProbe(_folder.Path, "--count", "b", Writes.ToString());
-        var errorsA = a.StandardError.ReadToEndAsync();
-        var errorsB = b.StandardError.ReadToEndAsync();
-        a.WaitForExit();
-        b.WaitForExit();
+        var readA = a.StandardError.ReadToEndAsync();
+        var readB = b.StandardError.ReadToEndAsync();
+        await Task.WhenAll(a.WaitForExitAsync(), b.WaitForExitAsync());
+        var errorsA = await readA;
+        var errorsB = await readB;
 
-        Assert.True(a.ExitCode == 0, "first copy: " + errorsA.Result);
-        Assert.True(b.ExitCode == 0, "second copy: " + errorsB.Result);
-        Assert.DoesNotContain("damaged", errorsA.Result + errorsB.Result);
+        Assert.True(a.ExitCode == 0, "first copy: " + errorsA);
+        Assert.True(b.ExitCode == 0, "second copy: " + errorsB);
+        Assert.DoesNotContain("damaged", errorsA + errorsB);
         Assert.Empty(_folder.Names("*.damaged-*"));
         Assert.Equal("ok", KillHarness.QuickCheck(Path.Combine(_folder.Path, SqlitePreferencesStore.FileName)));
         using var reopened = new SqlitePreferencesStore(_folder.Path, new Log());
