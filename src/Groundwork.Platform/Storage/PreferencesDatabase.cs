@@ -68,6 +68,10 @@ internal sealed class PreferencesDatabase : IDisposable
         return mode.Count == 1 ? mode[0] : "";
     }
 
+    /// <summary>The connection's journal mode and synchronous level, e.g. "delete 3" (3 is EXTRA).</summary>
+    public string WriteSettings() =>
+        ReadColumn("PRAGMA journal_mode")[0] + " " + ReadColumn("PRAGMA synchronous")[0];
+
     /// <summary>Creates the table and writes the entries in one transaction (a new file).</summary>
     public void Create(IReadOnlyDictionary<string, PreferenceValue> values)
     {
