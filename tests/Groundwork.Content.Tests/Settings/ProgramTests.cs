@@ -74,6 +74,23 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void Check_reads_the_input_bindings_and_the_ad_inventory_with_their_own_strict_readers()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "input"));
+        Directory.CreateDirectory(Path.Combine(_content, "ads"));
+        File.WriteAllText(Path.Combine(_content, "input", "axes.json"), """{ "deadZon": 0.2, "axes": [] }""");
+        File.WriteAllText(Path.Combine(_content, "ads", "inventory.json"), """{ "creatives": { }, "unitz": { } }""");
+
+        Assert.Equal(1, Run("check", "--content", _content));
+
+        var lines = _err.ToString().Trim().Split(Environment.NewLine);
+        Assert.StartsWith("input/axes.json: $.deadZon: unknown field", lines[0]);
+        Assert.StartsWith("ads/inventory.json: ", lines[1]);
+        Assert.Contains("unitz", lines[1]);
+        Assert.StartsWith("2 error(s) in 2 of 3 files", lines[2]);
+    }
+
+    [Fact]
     public void A_bad_value_exits_with_code_two_and_says_why()
     {
         Assert.Equal(2, Run("--frames", "many"));
