@@ -96,7 +96,7 @@ internal sealed class GameSession : IDisposable
             }
         }
         engine.Scenes.Source = new ContentSceneSource(options.ContentDir, LevelTypes.CreateRegistry(), engine.Layers);
-        var axes = Path.Combine(options.ContentDir, "input", "axes.json");
+        var axes = Path.Combine(options.ContentDir, Commands.CheckCommand.InputBindingsFile);
         if (File.Exists(axes)) engine.Input.LoadBindings(axes);
         var session = new GameSession(engine, folder, store, fileLog, options.ContentDir);
         session._analytics = AdServices.Attach(engine, options.ContentDir, folder, options.PromoHost);
