@@ -1,7 +1,9 @@
+using Groundwork.Boot;
 using Groundwork.Game.Shell;
-using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Input;
 using Groundwork.Platform.Logging;
+using Groundwork.Platform.Physics;
 using Groundwork.Platform.Storage;
 using Groundwork.Settings;
 
@@ -79,25 +81,37 @@ internal sealed class GameSession : IDisposable
             IsDevelopmentBuild = options.Dev,
             IsHeadless = options.Headless,
         };
-        engine.Scenes.Source = new ContentSceneSource(options.ContentDir, LevelTypes.CreateRegistry(), engine.Layers);
-        var axes = Path.Combine(options.ContentDir, "input", "axes.json");
-        if (File.Exists(axes)) engine.Input.LoadBindings(axes);
+        try
+        {
+            EngineContent.Attach(engine, options.ContentDir);
+        }
+        catch (Exception ex) when (ex is InputBindingsException or PhysicsSettingsException)
+        {
+            Preferences.Store = new MemoryPreferencesStore();
+            store.Dispose();
+            fileLog?.Dispose();
+            throw new SessionException(ex.Message);
+        }
         return new GameSession(engine, folder, store, fileLog, options.ContentDir);
     }
 
     /// <summary>Loads the first scene and runs the game in a window or headless; the process exit code.</summary>
     public int Run(GameOptions options)
     {
-        var first = options.Scene ?? SplashScene;
-        if (!Engine.Scenes.LoadSceneNow(first)) return 1;
-        return options.Headless ? RunHeadless(options, first) : RunWindowed(options);
+        var route = BootRoute.For(options, SplashScene);
+        if (!route.Start(Engine)) return 1;
+        var autoplay = options.Autoplay ? AutoplayRun.Attach(Engine, route.Level) : null;
+        if (options.Headless && autoplay is not null)
+            return autoplay.RunHeadless(Engine, FrameLimit(options, HeadlessHost.DefaultFrameDelta), HeadlessHost.DefaultFrameDelta);
+        return options.Headless ? RunHeadless(options, route.FirstScene) : RunWindowed(options);
     }
 
     private int RunHeadless(GameOptions options, string firstScene)
     {
         const float frameDelta = HeadlessHost.DefaultFrameDelta;
         var limit = FrameLimit(options, frameDelta);
-        for (long frame = 0; frame < limit && !Engine.QuitRequested; frame++) Engine.RunFrame(frameDelta);
+        // Frames the boot already ran count toward the limit.
+        for (long frame = Engine.Clock.FrameCount; frame < limit && !Engine.QuitRequested; frame++) Engine.RunFrame(frameDelta);
         Engine.Log.Info($"ran {Engine.Clock.FrameCount} frames of scene '{firstScene}'");
         return 0;
     }
