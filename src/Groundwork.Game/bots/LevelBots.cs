@@ -7,6 +7,7 @@ public static class LevelBots
     private static readonly Func<LevelBot>[] Factories =
     [
         static () => new SiteYardBot(),
+        static () => new YardDeliveryBot(),
     ];
 
     public static IEnumerable<string> LevelNames => Factories.Select(static f => f().LevelName);
