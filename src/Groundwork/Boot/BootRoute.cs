@@ -1,5 +1,7 @@
 using Groundwork.Game.Shell;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Scene;
 using Groundwork.Settings;
 
 namespace Groundwork.Boot;
@@ -40,9 +42,15 @@ internal sealed class BootRoute
         return new BootRoute(splashScene, target, level);
     }
 
-    /// <summary>Loads the first scene(s); false when one could not be loaded (the engine logged why).</summary>
+    /// <summary>Loads the first scene(s); false when one could not be loaded or the level does not exist (logged).</summary>
     public bool Start(Engine engine)
     {
+        // A level the game does not have is refused before anything is saved.
+        if (Level is { } asked && GameplayLevelCount(engine) is { } n && asked > n)
+        {
+            engine.Log.Error($"--level {asked}: the game has {n} level{(n == 1 ? "" : "s")} (1..{n}); nothing was saved");
+            return false;
+        }
         // A content folder without the splash scene (a test's, a tool's) has no nodes to keep.
         if (TargetScene is not null && !engine.Scenes.Exists(SplashScene))
         {
@@ -54,5 +62,32 @@ internal sealed class BootRoute
         if (TargetScene is null) return true;
         engine.RunFrame(HeadlessHost.DefaultFrameDelta);
         return engine.Scenes.LoadSceneNow(TargetScene);
+    }
+
+    /// <summary>
+    /// The number of levels of the gameplay scene that "LoadingScene" loads, read by building both
+    /// scenes without waking them; null when either is missing or broken (their real load says why).
+    /// </summary>
+    internal static int? GameplayLevelCount(Engine engine)
+    {
+        var loading = BuildDetached(engine, SceneNames.LoadingScene)?.Select(r => r.GetComponentInChildren<LoadingScene>(includeInactive: true)).FirstOrDefault(l => l is not null);
+        if (loading is null) return null;
+        var manager = BuildDetached(engine, loading.level)?.Select(r => r.GetComponentInChildren<LevelManager>(includeInactive: true)).FirstOrDefault(m => m is not null);
+        return manager?.LevelCount;
+    }
+
+    private static List<Node>? BuildDetached(Engine engine, string scene)
+    {
+        if (string.IsNullOrEmpty(scene) || !engine.Scenes.Exists(scene)) return null;
+        var roots = new List<Node>();
+        try
+        {
+            foreach (var _ in engine.Scenes.Source.Build(scene, roots)) { }
+        }
+        catch (Exception ex) when (ex is SceneLoadException or LevelDataException)
+        {
+            return null;
+        }
+        return roots;
     }
 }

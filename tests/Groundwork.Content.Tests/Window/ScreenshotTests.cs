@@ -1,4 +1,4 @@
-using Groundwork.Content.Tests.Game;
+using Groundwork.Content.Tests.Play;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Ui;

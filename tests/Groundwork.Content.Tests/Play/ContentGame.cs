@@ -8,7 +8,7 @@ using Groundwork.Platform.Storage;
 using Groundwork.Platform.Ui;
 using Groundwork.Settings;
 
-namespace Groundwork.Content.Tests.Game;
+namespace Groundwork.Content.Tests.Play;
 
 /// <summary>
 /// The shipped game on a headless engine: the real content wired as the game wires it, saved
