@@ -65,10 +65,10 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run("check", "--content", _content));
         Assert.Equal("ok: 1 files", _out.ToString().Trim());
 
-        File.WriteAllText(Path.Combine(_content, "scenes", "Bad.scene.json"), """{ "nodes": [ { "name": "A", "components": [ { "type": "Xylophone" } ] }, { "name": "B", "tagg": "x" } ] }""");
+        File.WriteAllText(Path.Combine(_content, "scenes", "Bad.scene.json"), """{ "nodes": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] }, { "name": "B", "tagg": "x" } ] }""");
         Assert.Equal(1, Run("check", "--content", _content));
         var lines = _err.ToString().Trim().Split(Environment.NewLine);
-        Assert.Equal("scenes/Bad.scene.json:1: $.nodes[0].components[0].type: unknown component type 'Xylophone'", lines[0]);
+        Assert.Equal("scenes/Bad.scene.json:1: $.nodes[0].components[0].type: unknown component type 'NoSuchThing'", lines[0]);
         Assert.StartsWith("scenes/Bad.scene.json:1: $.nodes[1].tagg: unknown key 'tagg' in a node", lines[1]);
         Assert.StartsWith("2 error(s) in 1 of 2 files", lines[2]);
     }
