@@ -45,7 +45,7 @@ public static class Program
         GameSession session;
         try
         {
-            session = GameSession.Open(options, new WriterLogSink(output, errors));
+            session = GameSession.Open(options, new ConsoleLogSink(output, errors));
         }
         catch (SessionException ex)
         {
@@ -53,15 +53,5 @@ public static class Program
             return OptionsException.ExitCode;
         }
         using (session) return session.Run(options);
-    }
-
-    // The console sink's format, written to the writers the caller gave.
-    private sealed class WriterLogSink(TextWriter output, TextWriter errors) : ILogSink
-    {
-        public void Write(LogLevel level, string line)
-        {
-            if (level == LogLevel.Info) output.WriteLine(line);
-            else errors.WriteLine(level == LogLevel.Warning ? "warning: " + line : "error: " + line);
-        }
     }
 }

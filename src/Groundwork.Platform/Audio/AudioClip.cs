@@ -34,5 +34,9 @@ public sealed class AudioClip
         return Synthesised.GetOrAdd(name, static n => ClipSynth.Make(n));
     }
 
+    /// <summary>Level data names a synthesised clip by its name ("click").</summary>
+    public static AudioClip Parse(string name) =>
+        ClipSynth.Knows(name) ? Synth(name) : throw new FormatException($"no synthesised clip named '{name}'; known: {string.Join(", ", ClipSynth.Names)}");
+
     public override string ToString() => $"{Name} ({length:0.###} s)";
 }

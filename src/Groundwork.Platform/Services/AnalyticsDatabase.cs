@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Groundwork.Platform.Storage;
 
 namespace Groundwork.Platform.Services;
 
@@ -28,29 +29,8 @@ internal sealed class AnalyticsDatabase : IDisposable
     }
 
     /// <summary>Opens the file (creating it unless read-only). Errors surface as <see cref="SqliteException"/>.</summary>
-    public static AnalyticsDatabase Open(string path, bool readOnly)
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose and block moving it aside.
-            Pooling = false,
-            DefaultTimeout = 5,
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            Execute(connection, "PRAGMA busy_timeout = 5000");
-            return new AnalyticsDatabase(connection);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
+    public static AnalyticsDatabase Open(string path, bool readOnly) =>
+        new(SqliteFile.Open(path, TimeSpan.FromSeconds(5), readOnly));
 
     /// <summary>Null when the file is sound and has our tables (or none yet, when <paramref name="allowEmpty"/>); otherwise what is wrong.</summary>
     public string? FindDamage(bool allowEmpty)
@@ -65,7 +45,7 @@ internal sealed class AnalyticsDatabase : IDisposable
         return null;
     }
 
-    public void CreateTables() => Execute(_connection, CreateSql);
+    public void CreateTables() => _connection.Execute(CreateSql);
 
     /// <summary>Adds an event and drops the oldest beyond <paramref name="keep"/>, in one transaction.</summary>
     public void Insert(AnalyticsEvent e, int keep)
@@ -144,20 +124,5 @@ internal sealed class AnalyticsDatabase : IDisposable
 
     public void Dispose() => _connection.Dispose();
 
-    private List<string> ReadColumn(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read()) rows.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
-        return rows;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private List<string> ReadColumn(string sql) => _connection.ReadColumn(sql);
 }

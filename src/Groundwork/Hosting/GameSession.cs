@@ -1,6 +1,7 @@
+using Groundwork.Boot;
 using Groundwork.Game.Shell;
-using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Input;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Storage;
@@ -81,23 +82,17 @@ internal sealed class GameSession : IDisposable
             IsDevelopmentBuild = options.Dev,
             IsHeadless = options.Headless,
         };
-        var physicsFile = Path.Combine(options.ContentDir, Commands.CheckCommand.PhysicsSettingsFile);
-        if (File.Exists(physicsFile))
+        try
         {
-            try
-            {
-                PhysicsSettings.Load(physicsFile).Apply(engine);
-            }
-            catch (PhysicsSettingsException ex)
-            {
-                store.Dispose();
-                fileLog?.Dispose();
-                throw new SessionException(ex.Message);
-            }
+            EngineContent.Attach(engine, options.ContentDir);
         }
-        engine.Scenes.Source = new ContentSceneSource(options.ContentDir, LevelTypes.CreateRegistry(), engine.Layers);
-        var axes = Path.Combine(options.ContentDir, "input", "axes.json");
-        if (File.Exists(axes)) engine.Input.LoadBindings(axes);
+        catch (Exception ex) when (ex is InputBindingsException or PhysicsSettingsException)
+        {
+            Preferences.Store = new MemoryPreferencesStore();
+            store.Dispose();
+            fileLog?.Dispose();
+            throw new SessionException(ex.Message);
+        }
         var session = new GameSession(engine, folder, store, fileLog, options.ContentDir);
         session._analytics = AdServices.Attach(engine, options.ContentDir, folder, options.PromoHost);
         return session;
@@ -106,16 +101,20 @@ internal sealed class GameSession : IDisposable
     /// <summary>Loads the first scene and runs the game in a window or headless; the process exit code.</summary>
     public int Run(GameOptions options)
     {
-        var first = options.Scene ?? SplashScene;
-        if (!Engine.Scenes.LoadSceneNow(first)) return 1;
-        return options.Headless ? RunHeadless(options, first) : RunWindowed(options);
+        var route = BootRoute.For(options, SplashScene);
+        if (!route.Start(Engine)) return 1;
+        var autoplay = options.Autoplay ? AutoplayRun.Attach(Engine, route.Level) : null;
+        if (options.Headless && autoplay is not null)
+            return autoplay.RunHeadless(Engine, FrameLimit(options, HeadlessHost.DefaultFrameDelta), HeadlessHost.DefaultFrameDelta);
+        return options.Headless ? RunHeadless(options, route.FirstScene) : RunWindowed(options);
     }
 
     private int RunHeadless(GameOptions options, string firstScene)
     {
         const float frameDelta = HeadlessHost.DefaultFrameDelta;
         var limit = FrameLimit(options, frameDelta);
-        for (long frame = 0; frame < limit && !Engine.QuitRequested; frame++) Engine.RunFrame(frameDelta);
+        // Frames the boot already ran count toward the limit.
+        for (long frame = Engine.Clock.FrameCount; frame < limit && !Engine.QuitRequested; frame++) Engine.RunFrame(frameDelta);
         Engine.Log.Info($"ran {Engine.Clock.FrameCount} frames of scene '{firstScene}'");
         return 0;
     }

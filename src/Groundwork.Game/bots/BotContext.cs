@@ -1,0 +1,99 @@
+using System.Numerics;
+using Groundwork.Game.Missions;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Input;
+using Groundwork.Platform.Scene;
+using Groundwork.Platform.Ui;
+
+namespace Groundwork.Game.Bots;
+
+/// <summary>
+/// What a level bot may use. To act: axes and keys of the input rig, and taps of the pointer on
+/// on-screen elements. To look: the level's nodes, the current objective, the game time.
+/// </summary>
+public sealed class BotContext
+{
+    private readonly List<string> _heldAxes = [];
+    private int _cardTappedFor = -1;
+
+    internal BotContext(Engine engine, Node levelRoot, double startTime)
+    {
+        Engine = engine;
+        LevelRoot = levelRoot;
+        StartTime = startTime;
+    }
+
+    internal Engine Engine { get; }
+
+    public Node LevelRoot { get; }
+
+    internal double StartTime { get; }
+
+    /// <summary>Game seconds since the level started.</summary>
+    public float LevelTime => (float)(Engine.Clock.Time - StartTime);
+
+    /// <summary>The level's sequencer (read only: the objective index and step count).</summary>
+    public MissionAI? Mission => LevelRoot.GetComponent<MissionAI>();
+
+    /// <summary>Index of the current objective, or -1 without a sequencer.</summary>
+    public int ObjectiveIndex => Mission?.index ?? -1;
+
+    /// <summary>A node of the level by its path below the level root.</summary>
+    public Node? Find(string path) => LevelRoot.Find(path);
+
+    /// <summary>A node of the scene by its absolute path (HUD, panels).</summary>
+    public Node? FindInScene(string path) => Engine.Scenes.FindNode(path);
+
+    public InputRig Input => Engine.Input;
+
+    /// <summary>Holds an axis at <paramref name="value"/> from the next frame on.</summary>
+    public void SetAxis(string axis, float value)
+    {
+        Engine.Input.SetBotAxis(axis, value);
+        if (!_heldAxes.Contains(axis)) _heldAxes.Add(axis);
+    }
+
+    public void PressKey(Key key) => Engine.Input.PressKey(key);
+
+    /// <summary>
+    /// Taps the middle of an on-screen element, as a finger would (the tap lands on whatever is
+    /// drawn there). False when the element is not showing.
+    /// </summary>
+    public bool Tap(Node? element)
+    {
+        if (element is null || !element.ActiveInHierarchy) return false;
+        var rect = element.GetComponent<RectTransform>();
+        if (rect is null) return false;
+        var centre = rect.ScreenCenter;
+        var screen = Engine.Ui.ScreenSize;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > screen.X || centre.Y > screen.Y) return false;
+        Engine.Input.Pointer.Tap(centre);
+        return true;
+    }
+
+    /// <summary>Screen position of an element's middle (UI screen space), for checks.</summary>
+    public static Vector2 CentreOf(Node element) => element.GetComponent<RectTransform>()?.ScreenCenter ?? Vector2.Zero;
+
+    /// <summary>
+    /// Taps the objective card away once it has dropped into view for a new objective, as a
+    /// player reads it and taps (the first tap also starts the level's click list).
+    /// </summary>
+    public void DismissObjectiveCard()
+    {
+        var index = ObjectiveIndex;
+        if (index == _cardTappedFor) return;
+        var card = Shell.GameManager.instance?.pnMission;
+        if (card is null || card.anchoredPositionY > ObjectiveCardShownY) return;
+        if (Tap(card.Node)) _cardTappedFor = index;
+    }
+
+    // The card drops to -500 with a bounce; near the end of the bounce it is read.
+    private const float ObjectiveCardShownY = -490f;
+
+    /// <summary>Lets go of every axis the bot holds.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var axis in _heldAxes) Engine.Input.ClearBotAxis(axis);
+        _heldAxes.Clear();
+    }
+}

@@ -1,0 +1,93 @@
+using Groundwork.Game.Shell;
+using Groundwork.Platform.Content;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Scene;
+using Groundwork.Settings;
+
+namespace Groundwork.Boot;
+
+/// <summary>
+/// Where a run starts. A normal start loads the splash scene. A start into another scene
+/// (<c>--scene</c>, or <c>--level N</c> which goes through "LoadingScene") still builds the splash
+/// scene first and runs its first frame, so every node that survives scene loads (the ad SDK's,
+/// the keepers') exists and has started exactly as after the splash; then the asked scene
+/// replaces the splash before its three seconds are up.
+/// </summary>
+internal sealed class BootRoute
+{
+    private BootRoute(string splash, string? target, int? level)
+    {
+        SplashScene = splash;
+        TargetScene = target;
+        Level = level;
+    }
+
+    public string SplashScene { get; }
+
+    /// <summary>The scene the run goes to after the splash's first frame; null: the splash plays normally.</summary>
+    public string? TargetScene { get; }
+
+    /// <summary>The level saved as the current one before the target scene loads.</summary>
+    public int? Level { get; }
+
+    /// <summary>The scene the player sees first.</summary>
+    public string FirstScene => TargetScene ?? SplashScene;
+
+    public static BootRoute For(GameOptions options, string splashScene)
+    {
+        // Autoplay plays a level: without --level or --scene that is the saved level.
+        var level = options.Level ?? (options.Autoplay && options.Scene is null ? Preferences.Instance.Level : null);
+        var target = options.Scene ?? (level is not null ? SceneNames.LoadingScene : null);
+        if (target == splashScene) target = null;
+        return new BootRoute(splashScene, target, level);
+    }
+
+    /// <summary>Loads the first scene(s); false when one could not be loaded or the level does not exist (logged).</summary>
+    public bool Start(Engine engine)
+    {
+        // A level the game does not have is refused before anything is saved.
+        if (Level is { } asked && GameplayLevelCount(engine) is { } n && asked > n)
+        {
+            engine.Log.Error($"--level {asked}: the game has {n} level{(n == 1 ? "" : "s")} (1..{n}); nothing was saved");
+            return false;
+        }
+        // A content folder without the splash scene (a test's, a tool's) has no nodes to keep.
+        if (TargetScene is not null && !engine.Scenes.Exists(SplashScene))
+        {
+            if (Level is { } saved) Preferences.Instance.Level = saved;
+            return engine.Scenes.LoadSceneNow(TargetScene);
+        }
+        if (!engine.Scenes.LoadSceneNow(SplashScene)) return false;
+        if (Level is { } level) Preferences.Instance.Level = level;
+        if (TargetScene is null) return true;
+        engine.RunFrame(HeadlessHost.DefaultFrameDelta);
+        return engine.Scenes.LoadSceneNow(TargetScene);
+    }
+
+    /// <summary>
+    /// The number of levels of the gameplay scene that "LoadingScene" loads, read by building both
+    /// scenes without waking them; null when either is missing or broken (their real load says why).
+    /// </summary>
+    internal static int? GameplayLevelCount(Engine engine)
+    {
+        var loading = BuildDetached(engine, SceneNames.LoadingScene)?.Select(r => r.GetComponentInChildren<LoadingScene>(includeInactive: true)).FirstOrDefault(l => l is not null);
+        if (loading is null) return null;
+        var manager = BuildDetached(engine, loading.level)?.Select(r => r.GetComponentInChildren<LevelManager>(includeInactive: true)).FirstOrDefault(m => m is not null);
+        return manager?.LevelCount;
+    }
+
+    private static List<Node>? BuildDetached(Engine engine, string scene)
+    {
+        if (string.IsNullOrEmpty(scene) || !engine.Scenes.Exists(scene)) return null;
+        var roots = new List<Node>();
+        try
+        {
+            foreach (var _ in engine.Scenes.Source.Build(scene, roots)) { }
+        }
+        catch (Exception ex) when (ex is SceneLoadException or LevelDataException)
+        {
+            return null;
+        }
+        return roots;
+    }
+}

@@ -1,0 +1,75 @@
+using Groundwork.Boot;
+using Groundwork.Game.Ads;
+using Groundwork.Game.Shell;
+using Groundwork.Hosting;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Scene;
+using Groundwork.Platform.Storage;
+using Groundwork.Platform.Ui;
+using Groundwork.Settings;
+
+namespace Groundwork.Content.Tests.Play;
+
+/// <summary>
+/// The shipped game on a headless engine: the real content wired as the game wires it, saved
+/// progress in memory, the class-wide singletons cleared before and after. Taps go through the
+/// pointer like a player's.
+/// </summary>
+internal sealed class ContentGame : IDisposable
+{
+    public ContentGame()
+    {
+        ClearClassWideState();
+        Store = new MemoryPreferencesStore();
+        Preferences.Store = Store;
+        Preferences.ResetInstanceForTests();
+        Host = new HeadlessHost();
+        EngineContent.Attach(Host.Engine, ContentDir);
+    }
+
+    public static string ContentDir => ContentLocator.Find(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("no content folder above the test binaries");
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public MemoryPreferencesStore Store { get; }
+    public Preferences Prefs => Preferences.Instance;
+    public string SceneName => Engine.Scenes.ActiveScene.Name;
+    public IReadOnlyList<string> Log => Host.LogLines;
+
+    /// <summary>Boots as the executable does for these options (splash first, then the asked scene).</summary>
+    public void Boot(GameOptions? options = null)
+    {
+        var route = BootRoute.For(options ?? new GameOptions(), GameSession.SplashScene);
+        Assert.True(route.Start(Engine), "the first scene did not load");
+    }
+
+    public Node Node(string path) => Engine.Scenes.FindNode(path) ?? throw new Xunit.Sdk.XunitException($"no node '{path}' in scene '{SceneName}'");
+
+    /// <summary>Taps the middle of an on-screen element and runs the frame that handles it.</summary>
+    public void Tap(string path)
+    {
+        var node = Node(path);
+        Assert.True(node.ActiveInHierarchy, $"'{path}' is not showing");
+        Engine.Input.Pointer.Tap(node.GetComponent<RectTransform>()!.ScreenCenter);
+        Host.Frame();
+    }
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(condition, maxSeconds);
+
+    /// <summary>Runs until the named scene is active, failing after <paramref name="maxSeconds"/>.</summary>
+    public void RunUntilScene(string scene, double maxSeconds) =>
+        Assert.True(RunUntil(() => SceneName == scene, maxSeconds), $"still in '{SceneName}' after {maxSeconds} s, waiting for '{scene}'");
+
+    public void Dispose()
+    {
+        ClearClassWideState();
+        Preferences.ResetInstanceForTests();
+    }
+
+    private static void ClearClassWideState()
+    {
+        ClassWideState.Reset();
+        TavroSdk._instance = null;
+    }
+}

@@ -1,0 +1,93 @@
+using Groundwork.Content.Tests.Play;
+using Groundwork.Game.Shell;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Ui;
+using Raylib_cs;
+
+namespace Groundwork.Content.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public class ScreenshotTests(WindowDisplay display)
+{
+    private static readonly string[] Shots =
+    [
+        "splash", "main-menu", "help", "rate-us", "exit", "level-selection", "loading",
+        "hud-objective", "hud", "pause", "level-complete", "game-over",
+    ];
+
+    [SkippableFact]
+    public void Every_screen_draws_from_the_splash_to_the_end_panels_and_is_kept_as_a_screenshot()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        using var game = new ContentGame();
+        var folder = WindowDisplay.ScreenshotFolder;
+        foreach (var shot in Shots) File.Delete(Path.Combine(folder, shot + ".png"));
+        game.Boot();
+
+        bool Showing(string path) => game.Engine.Scenes.FindNode(path) is { ActiveInHierarchy: true };
+        bool CardIn() => GameManager.instance?.pnMission is { } card && card.anchoredPositionY < -490f;
+        bool CardOut() => GameManager.instance?.pnMission is { } card && card.anchoredPositionY > 450f;
+        void Tap(string path) => game.Engine.Input.Pointer.Tap(game.Node(path).GetComponent<RectTransform>()!.ScreenCenter);
+        GameManager? played = null;
+
+        // Faces of the buttons and bars, sampled off their labels and icons.
+        const string Green = "#3FA34D", Yellow = "#F2B705", Red = "#D64541";
+        var tour = new ScreenTour(game, folder)
+            .Then("splash", () => game.SceneName == "Splash", settle: 40, shot: "splash",
+                check: p => ScreenTour.Pixels.Near(p.At("/Canvas/StripeTop", 0.5f, 0.5f), Yellow, 12, "yellow stripe"))
+            .Then("main menu", () => game.SceneName == "MainMenu", settle: 40, shot: "main-menu",
+                check: p => ScreenTour.Pixels.Near(p.At("/Canvas/MainMenu/Play/Face", 0.93f, 0.5f), Green, 12, "play button")
+                    ?? ScreenTour.Pixels.Near(p.At("/Canvas/MainMenu/Exit/Face", 0.93f, 0.5f), Red, 12, "exit button"),
+                act: () => Tap("/Canvas/MainMenu/Help"))
+            .Then("help", () => Showing("/Canvas/Help"), shot: "help", act: () => Tap("/Canvas/Help/Card/Back"))
+            .Then("back from help", () => Showing("/Canvas/MainMenu"), act: () => Tap("/Canvas/MainMenu/RateUs"))
+            .Then("rate us", () => Showing("/Canvas/RateUsPanel"), shot: "rate-us",
+                check: p => ScreenTour.Pixels.Near(p.At("/Canvas/RateUsPanel/Card/RateNow/Face", 0.93f, 0.5f), Green, 12, "rate-now button"),
+                act: () => Tap("/Canvas/RateUsPanel/Card/Later"))
+            .Then("rated later", () => !Showing("/Canvas/RateUsPanel"), act: () => Tap("/Canvas/MainMenu/Exit"))
+            .Then("exit", () => Showing("/Canvas/ExitPanel"), shot: "exit", act: () => Tap("/Canvas/ExitPanel/Card/No"))
+            .Then("stayed", () => !Showing("/Canvas/ExitPanel"), act: () => Tap("/Canvas/MainMenu/Play"))
+            .Then("level selection", () => Showing("/Canvas/LevelSelection"), shot: "level-selection",
+                check: p => LockedTile(p), act: () => Tap("/Canvas/LevelSelection/Tiles/Level1"))
+            .Then("loading", () => game.SceneName == "LoadingScene", settle: 100, shot: "loading",
+                check: p => ScreenTour.Pixels.Near(p.At("/Canvas/Bar/Fill", 0.02f, 0.5f), Yellow, 12, "filling bar"))
+            .Then("objective card", () => game.SceneName == "Gameplay" && CardIn(), shot: "hud-objective", act: () => Tap("/Hud/GamePlay/Mission"))
+            .Then("hud", CardOut, settle: 30, shot: "hud",
+                check: p => ScreenTour.Pixels.Near(p.At("/Hud/GamePlay/PauseButton/Face", 0.5f, 0.2f), Yellow, 12, "pause button"),
+                act: () => Tap("/Hud/GamePlay/PauseButton"))
+            .Then("pause", () => Showing("/Panels/Pause"), shot: "pause",
+                check: p => ScreenTour.Pixels.Near(p.At("/Panels/Pause/Card/Resume/Face", 0.93f, 0.5f), Green, 12, "resume button"),
+                act: () => Tap("/Panels/Pause/Card/Resume"))
+            .Then("resumed", () => Showing("/Hud/GamePlay"), act: () => GameManager.instance!.LevelComplete())
+            .Then("level complete", () => Showing("/Panels/LevelComplete"), settle: 30, shot: "level-complete",
+                check: p => ScreenTour.Pixels.Near(p.At("/Panels/LevelComplete/Card/Buttons/Next/Face", 0.93f, 0.5f), Green, 12, "next button"),
+                act: () =>
+                {
+                    played = GameManager.instance;
+                    Tap("/Panels/LevelComplete/Card/Buttons/Replay");
+                })
+            .Then("replayed", () => game.SceneName == "Gameplay" && GameManager.instance != played && CardIn(), act: () => GameManager.instance!.GameOver())
+            .Then("game over", () => Showing("/Panels/GameOver"), settle: 30, shot: "game-over",
+                check: p => ScreenTour.Pixels.Near(p.At("/Panels/GameOver/Card/Header", 0.05f, 0.5f), Red, 12, "red header"));
+
+        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 20000 });
+        host.FrameEnded += tour.OnFrame;
+        Assert.Equal(0, host.Run());
+        Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));
+        Assert.True(tour.Finished, "the tour stopped early");
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("render:") || l.StartsWith("error"));
+        foreach (var shot in Shots) Assert.True(File.Exists(tour.PathOf(shot)), $"no {shot}.png");
+    }
+
+    // A fresh install: tile 2 shows the light lock picture under a shade; tile 1, without one,
+    // shows its yellow face or dark number at the same spot.
+    private static string? LockedTile(ScreenTour.Pixels p)
+    {
+        static bool LooksLocked(Raylib_cs.Color c) => c.R > 100 && Math.Abs(c.R - c.B) <= 24;
+        var open = p.At("/Canvas/LevelSelection/Tiles/Level1/Face", 0.38f, 0.36f);
+        var locked = p.At("/Canvas/LevelSelection/Tiles/Level2/Face", 0.38f, 0.36f);
+        if (!LooksLocked(locked)) return $"tile 2 shows no lock: #{locked.R:X2}{locked.G:X2}{locked.B:X2}";
+        if (LooksLocked(open)) return $"tile 1 looks locked: #{open.R:X2}{open.G:X2}{open.B:X2}";
+        return null;
+    }
+}
