@@ -6,6 +6,7 @@ public static class LevelBots
     // A new level adds its bot here.
     private static readonly Func<LevelBot>[] Factories =
     [
+        static () => new SoilDigBot(),
         static () => new SiteYardBot(),
         static () => new YardDeliveryBot(),
     ];
