@@ -7,6 +7,8 @@ public static class LevelBots
     private static readonly Func<LevelBot>[] Factories =
     [
         static () => new SoilDigBot(),
+        static () => new QuarryBot(),
+        static () => new DemolitionBot(),
         static () => new SiteYardBot(),
         static () => new YardDeliveryBot(),
     ];

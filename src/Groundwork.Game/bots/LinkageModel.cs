@@ -16,7 +16,6 @@ public sealed class LinkageModel
     private readonly Node[] _chain;
     private readonly int[] _jointOf;
     private readonly EulerAxis[] _axes;
-    private readonly Vector3 _toolOffset;
 
     /// <param name="baseNode">An ancestor of every joint; its world pose is read at each call.</param>
     /// <param name="tool">The node the tool point is given in.</param>
@@ -25,7 +24,7 @@ public sealed class LinkageModel
     public LinkageModel(Node baseNode, Node tool, Vector3 toolOffset, params (Node Node, EulerAxis Axis)[] joints)
     {
         _base = baseNode;
-        _toolOffset = toolOffset;
+        ToolOffset = toolOffset;
         var path = new List<Node>();
         for (var n = tool; n != baseNode; n = n.Parent ?? throw new ArgumentException($"{tool.Path} is not below {baseNode.Path}", nameof(tool)))
             path.Add(n);
@@ -44,6 +43,9 @@ public sealed class LinkageModel
     }
 
     public int JointCount => _axes.Length;
+
+    /// <summary>The tool point in the tool node's local space.</summary>
+    public Vector3 ToolOffset { get; set; }
 
     /// <summary>The joints' watched angles as they stand now (as read, 0..360).</summary>
     public void Current(Span<float> angles)
@@ -66,6 +68,6 @@ public sealed class LinkageModel
             m *= Matrix4x4.CreateScale(n.LocalScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(n.LocalPosition);
         }
         m *= _base.WorldMatrix;
-        return Vector3.Transform(_toolOffset, m);
+        return Vector3.Transform(ToolOffset, m);
     }
 }
