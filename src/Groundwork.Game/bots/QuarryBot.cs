@@ -16,7 +16,7 @@ public sealed class QuarryBot : LevelBot
     private const float CarryBoom = 80f;            // boom angle (as read) for swinging a load
     private const float Aligned = 2.5f;
 
-    private Node? _machine, _upper, _boom, _pile, _truck;
+    private Node? _machine, _upper, _boom, _pile, _truck, _load;
 
     public override string LevelName => "Quarry";
 
@@ -30,10 +30,11 @@ public sealed class QuarryBot : LevelBot
         _boom ??= c.Find(Machine + "/Turntable/Upper/BoomMount/BoomBase/Boom");
         _pile ??= c.Find("PileZone");
         _truck ??= c.Find("TruckZone");
-        if (_machine is null || _upper is null || _boom is null || _pile is null || _truck is null) return;
+        _load ??= c.Find("BucketLoad");
+        if (_machine is null || _upper is null || _boom is null || _pile is null || _truck is null || _load is null) return;
 
         var zone = _pile.ActiveSelf ? _pile : _truck.ActiveSelf ? _truck : null;
-        var carrying = c.Find("BucketLoad") is null;   // PickObject hangs the load on the bucket
+        var carrying = _load.ActiveSelf;   // shown from the pick until the truck takes it
         var boom = _boom.LocalEulerAngles.Z;
         if (zone is null)
         {

@@ -7,7 +7,8 @@ namespace Groundwork.Game.Bots;
 
 /// <summary>
 /// Plays soil dig: taps each tutorial tip's GOT IT once it has been read, then scoops the
-/// lumps one by one — works out boom and arm angles that put the bucket on the nearest lump, holds
+/// lumps one by one — works out boom and arm angles that put the bucket on the lump that can be
+/// picked next (the nearest if several), holds
 /// the joints' keys until they are there, and presses DROP once a lump hangs in the bucket.
 /// </summary>
 public sealed class SoilDigBot : LevelBot
@@ -22,6 +23,7 @@ public sealed class SoilDigBot : LevelBot
     private const float Curl = -25f;
 
     private readonly Node?[] _tips = new Node?[9];
+    private readonly Node[] _lumps = new Node[4];
     private readonly float[] _angles = new float[3];
     private LinkageSolver? _solver;
     private Node? _bucket, _boom, _arm;
@@ -55,7 +57,7 @@ public sealed class SoilDigBot : LevelBot
         }
         if (_bucketTrigger is not { Enabled: true }) return;
 
-        var carried = FindLump(c, "Carried");
+        var carried = FindLump("Carried");
         if (carried is not null)
         {
             Hold(c);
@@ -64,7 +66,7 @@ public sealed class SoilDigBot : LevelBot
             _target = null;
             return;
         }
-        if (_target is null || !LoadHandlingTag(_target, "Soil")) Choose(c);
+        if (_target is null || !LoadHandlingTag(_target, "Soil") || _target.Parent != c.LevelRoot) Choose(c);
         if (_target is null)
         {
             Hold(c);
@@ -80,6 +82,8 @@ public sealed class SoilDigBot : LevelBot
         _arm = c.Find(Machine + "/Upper/BoomMount/Boom/ArmBase/Arm");
         var mount = c.Find(Machine + "/Upper/BoomMount");
         if (_bucket is null || _boom is null || _arm is null || mount is null) return false;
+        for (var i = 0; i < _lumps.Length; i++)
+            if ((_lumps[i] = c.Find("SoilLump" + (i + 1))!) is null) return false;
         _bucketTrigger = _bucket.GetComponent<BoxCollider>();
         var centre = _bucketTrigger?.center ?? Vector3.Zero;
         _solver = new LinkageSolver(new LinkageModel(mount, _bucket, centre, (_boom, EulerAxis.X), (_arm, EulerAxis.X), (_bucket, EulerAxis.X)));
@@ -106,15 +110,11 @@ public sealed class SoilDigBot : LevelBot
         if (c.Tap(_tips[shown]!.Find("GotIt"))) _tipShownAt = float.MaxValue;
     }
 
-    private static Node? FindLump(BotContext c, string tag)
+    // The lump nodes stay the same while they move between the site, the bucket and the truck.
+    private Node? FindLump(string tag)
     {
-        for (var i = 1; i <= 4; i++)
-            if (c.Find("SoilLump" + i) is { } lump && LoadHandlingTag(lump, tag)) return lump;
-        // Carried lumps hang under the bucket, not under the level root.
-        var bucket = c.Find(Bucket + "/Hold");
-        if (bucket is null) return null;
-        foreach (var child in bucket.Children)
-            if (LoadHandlingTag(child, tag)) return child;
+        foreach (var lump in _lumps)
+            if (LoadHandlingTag(lump, tag)) return lump;
         return null;
     }
 
@@ -124,9 +124,10 @@ public sealed class SoilDigBot : LevelBot
     {
         _target = null;
         var best = float.MaxValue;
-        for (var i = 1; i <= 4; i++)
+        foreach (var lump in _lumps)
         {
-            if (c.Find("SoilLump" + i) is not { } lump || !LoadHandlingTag(lump, "Soil")) continue;
+            // Only the lump the picker points at next can be touched (its collider is on).
+            if (!LoadHandlingTag(lump, "Soil") || lump.Parent != c.LevelRoot || lump.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
             var d = Vector3.Distance(lump.Position, _bucket!.Position);
             if (d < best)
             {

@@ -10,6 +10,10 @@ public sealed partial class AttachOnCollision_QR2
     public const float StageSeconds = 0.25f;
     public const float RetagDelay = 0.25f;
 
+    // Loads released and not yet re-tagged, oldest first: one per pending EnableBoxCollider call,
+    // so a second release within 0.25 s does not leave the first load with the carried tag.
+    private readonly Queue<Node> _retag = new();
+
     /// <summary>Releases the carried load onto <c>positions[count]</c>, then moves on to the next load and target.</summary>
     public void Detach()
     {
@@ -40,6 +44,7 @@ public sealed partial class AttachOnCollision_QR2
         lastobject = load;
         picked = null;
         Picked = false;
+        _retag.Enqueue(load);
         Invoke(nameof(EnableBoxCollider), RetagDelay);
     }
 
@@ -56,11 +61,15 @@ public sealed partial class AttachOnCollision_QR2
         });
     }
 
-    /// <summary>Gives the last released load its pickable tag back, or "Untagged" for good.</summary>
+    /// <summary>
+    /// Gives a released load its pickable tag back, or "Untagged" for good: the oldest release
+    /// still waiting for it (each release schedules one call), else <see cref="lastobject"/>.
+    /// </summary>
     public void EnableBoxCollider()
     {
-        if (lastobject is null) return;
-        lastobject.Tag = oldtag ? tagToAttach : Node.UntaggedTag;
+        var load = _retag.Count > 0 ? _retag.Dequeue() : lastobject;
+        if (load is null || load.IsDestroyed) return;
+        load.Tag = oldtag ? tagToAttach : Node.UntaggedTag;
     }
 
     private void AddBody(Node load)

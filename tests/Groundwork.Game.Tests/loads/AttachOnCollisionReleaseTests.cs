@@ -74,6 +74,23 @@ public class AttachOnCollisionReleaseTests
     }
 
     [Fact]
+    public void Two_releases_within_a_quarter_second_each_get_their_tag_back_a_quarter_second_after_their_own()
+    {
+        var rig = Carrying();
+        rig.Detach();
+        rig.Host.Frames(5);
+        rig.Touch(rig.Loads[1]);
+        rig.Detach();                      // 7 frames after the first release
+        rig.Host.Frames(Stage - 8);        // 15 frames after the first, 8 after the second
+        Assert.Equal("Carried", rig.Loads[0].Tag);
+        rig.Host.Frames(1);
+        Assert.Equal("Soil", rig.Loads[0].Tag);
+        Assert.Equal("Carried", rig.Loads[1].Tag);
+        rig.Host.Frames(7);
+        Assert.Equal("Soil", rig.Loads[1].Tag);
+    }
+
+    [Fact]
     public void Detach_advances_to_the_next_pair_logs_the_count_and_points_at_the_next_load()
     {
         var rig = Carrying();
