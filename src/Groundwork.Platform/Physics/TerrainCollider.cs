@@ -96,9 +96,10 @@ public sealed class TerrainCollider : Collider
         for (var i = 0; i < nx - 1; i++)
         {
             int v00 = j * nx + i, v10 = v00 + 1, v01 = v00 + nx, v11 = v01 + 1;
-            // Wound so the face normal points up (+Y): solid from above for rays and contacts.
-            indices[k++] = v00; indices[k++] = v01; indices[k++] = v10;
-            indices[k++] = v10; indices[k++] = v01; indices[k++] = v11;
+            // Split along (i, j)-(i + 1, j + 1) like the drawn HeightField, so bodies rest on the
+            // ground that is drawn; wound so the face normal points up (+Y): solid from above.
+            indices[k++] = v00; indices[k++] = v11; indices[k++] = v10;
+            indices[k++] = v00; indices[k++] = v01; indices[k++] = v11;
         }
     }
 

@@ -56,3 +56,31 @@ public sealed class ExcavatorLevelsTests
         }
     }
 }
+
+public sealed class ExcavatorLevelGroundTests
+{
+    [Theory]
+    [MemberData(nameof(ExcavatorLevelsTests.Levels), MemberType = typeof(ExcavatorLevelsTests))]
+    public void The_ground_collider_lies_on_the_drawn_ground_hills_included(int level, string name)
+    {
+        using var game = new ContentGame();
+        game.Prefs.Level = level;
+        Assert.True(game.Engine.Scenes.LoadSceneNow("Gameplay"));
+        game.Host.Frame();
+        var terrain = LevelManager.instance!.Levels[level - 1].Find("Site/Ground")!.GetComponent<Groundwork.Platform.Rendering.Terrain>()!;
+        var checkedHills = 0;
+        var hits = new List<RaycastHit>();
+        for (var x = -60f; x <= 60f; x += 7.5f)
+            for (var z = -60f; z <= 60f; z += 7.5f)
+            {
+                Assert.True(terrain.TrySampleHeight(x, z, out var drawn), $"{name}: ({x}, {z}) is off the ground");
+                // Props on the ground layer (the gravel piles) are hit too: take the terrain's hit.
+                game.Engine.Physics.RaycastAll(new System.Numerics.Vector3(x, 50f, z), -System.Numerics.Vector3.UnitY, hits, 100f, 1 << 8);
+                var ground = hits.FindIndex(h => h.Collider is TerrainCollider);
+                Assert.True(ground >= 0, $"{name}: no ground collider under ({x}, {z})");
+                Assert.InRange(hits[ground].Point.Y, drawn - 0.01f, drawn + 0.01f);
+                if (drawn > 0.5f) checkedHills++;
+            }
+        Assert.True(checkedHills > 20, $"{name}: only {checkedHills} points on the hills");
+    }
+}

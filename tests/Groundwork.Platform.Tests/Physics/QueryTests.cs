@@ -155,10 +155,13 @@ public class QueryTests
         // Exactly at the peak (a vertex shared by six triangles), on a diagonal edge, inside a sloped triangle.
         Assert.True(f.World.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal(8f, hit.Distance, 3);
-        Assert.True(f.World.Raycast(new Vector3(-2.5f, 10f, 2.5f), -Vector3.UnitY, out hit));
+        // Cells split from (i, j) to (i + 1, j + 1), as the drawn height field is.
+        Assert.True(f.World.Raycast(new Vector3(-2.5f, 10f, -2.5f), -Vector3.UnitY, out hit));
         Assert.Equal(9f, hit.Distance, 3);
+        Assert.True(f.World.Raycast(new Vector3(-2.5f, 10f, 2.5f), -Vector3.UnitY, out hit));
+        Assert.Equal(10f, hit.Distance, 3);
         Assert.True(f.World.Raycast(new Vector3(2.5f, 10f, 1f), -Vector3.UnitY, out hit));
-        Assert.Equal(10f - 0.6f, hit.Distance, 3);
+        Assert.Equal(9f, hit.Distance, 3);
         Assert.True(hit.Normal.Y > 0.5f);
         Assert.False(f.World.Raycast(new Vector3(2.5f, -3f, 1f), Vector3.UnitY, out _));
     }
