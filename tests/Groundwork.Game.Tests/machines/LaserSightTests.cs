@@ -67,4 +67,16 @@ public class LaserSightTests
         Assert.Equal(3, host.LogLines.Count(l => l == "Wall"));
         Assert.Equal(20f, laser.laserLenght.Z);
     }
+
+    [Fact]
+    public void A_laser_without_a_line_gets_one_of_two_local_points_and_draws_on_it()
+    {
+        var (host, laser, _) = Rig(20f, 0.5f);
+        host.Frame();
+        var line = Assert.Single(laser.Node.GetComponents<LineRenderer>());
+        Assert.False(line.useWorldSpace);
+        Assert.Equal(2, line.positionCount);
+        Assert.Same(line, laser.line);
+        Assert.Equal(5.5f, line.GetPosition(1).Z, 4);
+    }
 }
