@@ -25,6 +25,8 @@ internal sealed class ContentGame : IDisposable
         Preferences.ResetInstanceForTests();
         Host = new HeadlessHost();
         EngineContent.Attach(Host.Engine, ContentDir);
+        // As a headless run: shipped ad inventory and promotion files, ads that close by themselves.
+        Groundwork.Hosting.AdServices.Attach(Host.Engine, ContentDir, dataFolder: null, promoHost: null);
     }
 
     public static string ContentDir => ContentLocator.Find(AppContext.BaseDirectory)
