@@ -1,4 +1,3 @@
-using System.Numerics;
 using Groundwork.Game.Missions;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
@@ -70,9 +69,6 @@ public sealed class BotContext
         Engine.Input.Pointer.Tap(centre);
         return true;
     }
-
-    /// <summary>Screen position of an element's middle (UI screen space), for checks.</summary>
-    public static Vector2 CentreOf(Node element) => element.GetComponent<RectTransform>()?.ScreenCenter ?? Vector2.Zero;
 
     /// <summary>
     /// Taps the objective card away once it has dropped into view for a new objective, as a
