@@ -35,9 +35,11 @@ public sealed class BenchStats
     public static BenchStats Measure(int warmup, int frames, Action frame)
     {
         for (var i = 0; i < warmup; i++) frame();
+        // Finalizers queued by the second collection would otherwise run, and allocate, during the timed frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        GC.WaitForPendingFinalizers();
         var ms = new double[frames];
         var toMs = 1000.0 / Stopwatch.Frequency;
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);

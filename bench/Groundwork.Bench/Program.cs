@@ -6,7 +6,8 @@ public static class Program
     private const string Usage =
         "usage: Groundwork.Bench BENCHMARK [options]\n" +
         "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]\n" +
-        "  render [options]";
+        "  render [--scene NAME] [options]\n" +
+        "  physics --boxes N --sleep 0|1 --threads single|multi";
 
     public static int Main(string[] args)
     {
@@ -22,6 +23,7 @@ public static class Program
             {
                 case "scene-graph": return SceneGraphBenchmark.Run(rest);
                 case "render": return RenderBenchmark.Run(rest);
+                case "physics": return PhysicsBenchmark.Run(rest);
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
                     return 2;

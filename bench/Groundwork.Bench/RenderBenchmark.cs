@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.Settings;
 
 namespace Groundwork.Bench;
 
@@ -12,7 +14,8 @@ namespace Groundwork.Bench;
 /// Frame cost of the windowed renderer: the render-check scene plus a field of lit boxes at
 /// 1280x720 (under Xvfb when there is no display), unthrottled. Reports the median and 99th
 /// percentile frame time (engine frame + drawing + present) and managed bytes allocated per frame after warm-up.
-/// Options: --boxes N (1000), --frames N (600), --warmup N (300; tiered JIT settles by then), --no-shadows, --no-msaa, --screenshot FILE.
+/// Options: --scene NAME (a content scene instead of the render-check scene, e.g. Showroom; the boxes are added to it),
+/// --boxes N (1000), --frames N (600), --warmup N (300; tiered JIT settles by then), --no-shadows, --no-msaa, --screenshot FILE.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -24,6 +27,7 @@ public static class RenderBenchmark
         var shadows = true;
         var msaa = true;
         string? screenshot = null;
+        string? scene = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -34,6 +38,7 @@ public static class RenderBenchmark
                 case "--no-shadows": shadows = false; break;
                 case "--no-msaa": msaa = false; break;
                 case "--screenshot": screenshot = args[++i]; break;
+                case "--scene": scene = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"render benchmark: unknown option '{args[i]}'");
                     return 2;
@@ -50,12 +55,27 @@ public static class RenderBenchmark
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         var engine = new Engine(log);
-        engine.Scenes.Source = new CodeSceneSource().Add("Bench", roots =>
+        if (scene is null)
         {
-            RenderCheckScene.Build(roots);
-            roots.Add(BoxField(boxes));
-        });
-        engine.Scenes.LoadSceneNow("Bench");
+            engine.Scenes.Source = new CodeSceneSource().Add("Bench", roots =>
+            {
+                RenderCheckScene.Build(roots);
+                roots.Add(BoxField(boxes));
+            });
+            engine.Scenes.LoadSceneNow("Bench");
+        }
+        else
+        {
+            var content = ContentLocator.FindForProcess();
+            if (content is null)
+            {
+                Console.Error.WriteLine("render benchmark: no content folder above the benchmark or the current folder");
+                return 2;
+            }
+            engine.Scenes.Source = new ContentSceneSource(content, LevelTypes.CreateRegistry(), engine.Layers);
+            if (!engine.Scenes.LoadSceneNow(scene)) return 2;
+            engine.Scenes.ActiveScene.Add(BoxField(boxes));
+        }
         engine.Rendering.Environment.Shadows = shadows;
 
         var times = new double[frames];
@@ -95,7 +115,7 @@ public static class RenderBenchmark
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
         var bytesPerFrame = (allocatedAtEnd - allocatedAtWarmup) / (double)frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT render boxes={boxes} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={bytesPerFrame:0} draw_calls={host.DrawCalls} shadows={(shadows ? "on" : "off")} msaa={(msaa ? "on" : "off")}"));
+            $"RESULT render scene={scene ?? "RenderCheck"} boxes={boxes} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={bytesPerFrame:0} draw_calls={host.DrawCalls} shadows={(shadows ? "on" : "off")} msaa={(msaa ? "on" : "off")}"));
         return 0;
     }
 

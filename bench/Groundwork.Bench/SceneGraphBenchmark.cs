@@ -46,7 +46,8 @@ public static class SceneGraphBenchmark
         var stats = BenchStats.Measure(warmup, frames, frame);
 
         Console.Error.WriteLine($"nodes={all.Length} tweens={host.Engine.Tweens.ActiveCount} routines={host.Engine.Routines.Count} frames={stats.Frames} (checksum {sink:E2})");
-        Console.WriteLine($"RESULT scene-graph rotate={rotate} {stats.Fields()} read={read}");
+        // The RESULT line keeps its agreed form; a non-default read pass is noted after it.
+        Console.WriteLine($"RESULT scene-graph rotate={rotate} {stats.Fields()}" + (read == "all" ? "" : $" read={read}"));
         return 0;
     }
 

@@ -35,7 +35,7 @@ public static class Program
         return options.Command switch
         {
             GameCommand.Check => CheckCommand.Run(options, output, errors),
-            GameCommand.Analytics => NotWired(errors, "the analytics command"),
+            GameCommand.Analytics => AnalyticsCommand.Run(options, output, errors),
             _ => RunGame(options, output, errors),
         };
     }
@@ -45,7 +45,7 @@ public static class Program
         GameSession session;
         try
         {
-            session = GameSession.Open(options, new WriterLogSink(output, errors));
+            session = GameSession.Open(options, new ConsoleLogSink(output, errors));
         }
         catch (SessionException ex)
         {
@@ -53,21 +53,5 @@ public static class Program
             return OptionsException.ExitCode;
         }
         using (session) return session.Run(options);
-    }
-
-    // The console sink's format, written to the writers the caller gave.
-    private sealed class WriterLogSink(TextWriter output, TextWriter errors) : ILogSink
-    {
-        public void Write(LogLevel level, string line)
-        {
-            if (level == LogLevel.Info) output.WriteLine(line);
-            else errors.WriteLine(level == LogLevel.Warning ? "warning: " + line : "error: " + line);
-        }
-    }
-
-    private static int NotWired(TextWriter errors, string what)
-    {
-        errors.WriteLine($"groundwork: {what} is not available in this build yet");
-        return RunFailed;
     }
 }

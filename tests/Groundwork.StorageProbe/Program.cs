@@ -9,6 +9,8 @@ namespace Groundwork.StorageProbe;
 /// Usage: probe DATA_FOLDER [--ack-before-commit]. Continues the "level" counter: sets it,
 /// flushes, then prints the value (an acknowledgement). The switch prints before flushing, the
 /// fault the kill tests must be able to catch.
+/// probe DATA_FOLDER --count KEY N: sets KEY to 1..N, flushing each, then exits (two running
+/// copies of the game writing at once).
 /// </summary>
 public static class Program
 {
@@ -16,9 +18,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[1] == "--count" && int.TryParse(args[3], CultureInfo.InvariantCulture, out var count))
+            return Count(args[0], args[2], count);
         if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "--ack-before-commit"))
         {
-            Console.Error.WriteLine("usage: Groundwork.StorageProbe DATA_FOLDER [--ack-before-commit]");
+            Console.Error.WriteLine("usage: Groundwork.StorageProbe DATA_FOLDER [--ack-before-commit] | DATA_FOLDER --count KEY N");
             return 2;
         }
         var acknowledgeFirst = args.Length == 2;
@@ -34,6 +38,19 @@ public static class Program
             if (acknowledgeFirst) Acknowledge(stdout, value);
             store.Flush();
             if (!acknowledgeFirst) Acknowledge(stdout, value);
+        }
+        return 0;
+    }
+
+    private static int Count(string folder, string key, int count)
+    {
+        var log = new Log();
+        log.AddSink(new StandardErrorSink());
+        using var store = new SqlitePreferencesStore(folder, log);
+        for (var value = 1; value <= count; value++)
+        {
+            store.SetInt(key, value);
+            store.Flush();
         }
         return 0;
     }

@@ -39,11 +39,7 @@ public sealed partial class AdMob
         bannerView?.Destroy();
         var view = Plugin.CreateBanner(adID, size, adPosition);
         bannerView = view;
-        view.OnAdLoaded += HandleOnAdLoaded;
-        view.OnAdFailedToLoad += HandleOnAdFailedToLoad;
-        view.OnAdOpening += HandleOnAdOpened;
-        view.OnAdClosed += HandleOnAdClosed;
-        view.OnAdLeavingApplication += HandleOnAdLeavingApplication;
+        AttachViewHandlers(view, HandleOnAdLoaded);
         view.LoadAd(PlainRequest());
         _engine.Log.Info("admob possition : " + adPosition);
     }
@@ -55,12 +51,18 @@ public sealed partial class AdMob
         var view = Plugin.CreateNativeView(adID, NativeViewSize, adPosition);
         nativeExpressAdView = view;
         var request = PlainRequest();
-        view.OnAdLoaded += HandleOnAdLoadedNative;
+        AttachViewHandlers(view, HandleOnAdLoadedNative);
+        view.LoadAd(request);
+    }
+
+    // Only "loaded" differs between the banner and the native view.
+    private void AttachViewHandlers(ViewAd view, EventHandler<EventArgs> loaded)
+    {
+        view.OnAdLoaded += loaded;
         view.OnAdFailedToLoad += HandleOnAdFailedToLoad;
         view.OnAdOpening += HandleOnAdOpened;
         view.OnAdClosed += HandleOnAdClosed;
         view.OnAdLeavingApplication += HandleOnAdLeavingApplication;
-        view.LoadAd(request);
     }
 
     public void RequestInterstitial(string adUnitId)

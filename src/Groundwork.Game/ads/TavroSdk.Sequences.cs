@@ -100,6 +100,7 @@ public sealed partial class TavroSdk
     /// <summary>The maker's promotion interstitial; it always counts as shown (it shows itself only once its feed and picture are ready).</summary>
     public bool showTavroInterstitial()
     {
+        crossPromo?.showTavroAds();
         return true;
     }
 

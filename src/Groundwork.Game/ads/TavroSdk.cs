@@ -1,5 +1,7 @@
 using System.Globalization;
+using Groundwork.Game.Promo;
 using Groundwork.Platform.Ads;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Services;
 
@@ -70,6 +72,12 @@ public sealed partial class TavroSdk : Component
 
     public static TavroSdk? _instance;
 
+    /// <summary>The promotion interstitial, copied under the SDK's node at start-up (a prefab path in level data).</summary>
+    public NodeTemplate? TavroCrossPromo;
+
+    /// <summary>The promotion interstitial found in the copy; null when there is none.</summary>
+    public CrossPromo? crossPromo;
+
     /// <summary>Created with the SDK, before start-up runs.</summary>
     public AdMob adMob = null!;
 
@@ -138,6 +146,7 @@ public sealed partial class TavroSdk : Component
             vexalAdsID = gpVexalAdsID;
         }
 
+        CreateCrossPromo();
         if (admobBanner) initializeAdmobBanner();
         if (admobNative) initializeAdmobNative();
         adMob.hideNative = hideNativeOnStart;
@@ -150,6 +159,31 @@ public sealed partial class TavroSdk : Component
             initAdNetwork(sequence.failOver2);
         }
         initialized = true;
+    }
+
+    // The copy wakes now, as a child of the SDK, and fetches its feed before its first frame.
+    private void CreateCrossPromo()
+    {
+        if (Engine is not { } engine) return;
+        if (TavroCrossPromo is null)
+        {
+            engine.Log.Warn("TavroSdk: no TavroCrossPromo template is set; the promotion interstitial is off");
+            return;
+        }
+        Node copy;
+        try
+        {
+            copy = TavroCrossPromo.Instantiate(engine);
+        }
+        catch (Exception e) when (e is LevelDataException or InvalidOperationException)
+        {
+            engine.Log.Error($"TavroSdk: the TavroCrossPromo template ({TavroCrossPromo}) could not be made, so the promotion interstitial is off: {e.Message}");
+            return;
+        }
+        copy.Position = System.Numerics.Vector3.Zero;
+        copy.Rotation = System.Numerics.Quaternion.Identity;
+        copy.SetParent(Node, worldPositionStays: true);
+        crossPromo = copy.GetComponentInChildren<CrossPromo>();
     }
 
     /// <summary>Makes sure the unit behind one network has been requested.</summary>

@@ -1,8 +1,9 @@
 namespace Groundwork.Platform.Ads;
 
 /// <summary>
-/// Settings of the ad stand-ins (content/settings.json and the command line fill them). The test
-/// unit ids are the units the plug-in publishes for development builds: they always fill.
+/// Settings of the ad stand-ins. The command line sets the promotion host; a headless run sets
+/// the automatic close. The test unit ids are the units the plug-in publishes for development
+/// builds: they always fill.
 /// </summary>
 public sealed record AdsSettings
 {
@@ -24,6 +25,14 @@ public sealed record AdsSettings
     /// video, for rewarded ones). Null: the player closes them. Unattended runs set it.
     /// </summary>
     public double? AutoCloseSeconds { get; init; }
+
+    public const string DefaultPromoHost = "content://promo";
+
+    /// <summary>
+    /// Where the promotion feeds and the ads-settings file live (--promo-host): an http(s) server
+    /// or a folder under content/. Feed paths are joined to it.
+    /// </summary>
+    public string PromoHost { get; init; } = DefaultPromoHost;
 
     /// <summary>Pixels per point for banner and native view sizes.</summary>
     public float Density { get; init; } = 1f;

@@ -27,7 +27,7 @@ public sealed partial class Engine
         {
             if (_ads is null)
             {
-                _ads = new MobileAds(this);
+                _ads = new MobileAds(this) { OpenAddress = address => UrlOpener.Open(address) };
                 AdsDriverComponent().Ads = _ads;
             }
             return _ads;
@@ -66,6 +66,8 @@ public sealed partial class Engine
         _adsDriver.Ads = _ads;
         _adsDriver.Video = _videoAds;
         Scenes.PersistentScene.Add(node);
+        // Ads can cover the game from now on: while one does, the game's controls read nothing.
+        Input.GameInputBlocked ??= () => IsAdOverlayOpen;
         return _adsDriver;
     }
 }

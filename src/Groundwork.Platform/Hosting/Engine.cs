@@ -45,6 +45,9 @@ public sealed partial class Engine
 
     internal void NotifyHierarchyChanged(Node node) => HierarchyChanged?.Invoke(node);
 
+    /// <summary>A background scene load is about to build: subsystems do their one-off set-up now, in a loading frame.</summary>
+    internal void PrepareForSceneLoad() => WarmUpPhysics();
+
     /// <summary>One frame in the order of the game loop (rendering is the window host's).</summary>
     public void RunFrame(float realDelta)
     {
@@ -100,4 +103,5 @@ public sealed partial class Engine
     partial void DispatchPointer();
     partial void TickTweens();
     partial void EndOfFrameSystems();
+    partial void WarmUpPhysics();
 }

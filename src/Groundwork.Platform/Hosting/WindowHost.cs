@@ -75,6 +75,7 @@ public sealed class WindowHost
         WindowHostCameraInput? cameraInput = null;
         var wasHeadless = _engine.IsHeadless;
         Action? restoreDevice = null;
+        PhysicsDebugOverlay? physicsOverlay = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -91,6 +92,10 @@ public sealed class WindowHost
             _engine.Input.Device = new RaylibInputDevice();
             restoreDevice = () => _engine.Input.Device = previousDevice;
             _engine.Rendering.DrawUi ??= DrawUi;
+            _engine.Rendering.PoseSource ??= new PhysicsRenderPoses(_engine);
+            // F3 outlines the colliders.
+            physicsOverlay = new PhysicsDebugOverlay(_engine);
+            _engine.Rendering.AddDebugOverlay(physicsOverlay);
             if (previousInput is NoCameraInput)
             {
                 cameraInput = new WindowHostCameraInput();
@@ -104,6 +109,7 @@ public sealed class WindowHost
         finally
         {
             if (cameraInput is not null) _engine.Rendering.CameraInput = previousInput;
+            if (physicsOverlay is not null) _engine.Rendering.RemoveDebugOverlay(physicsOverlay);
             _engine.IsHeadless = wasHeadless;
             restoreDevice?.Invoke();
             if (_engine.Rendering.DrawUi == (Action<int, int>)DrawUi) _engine.Rendering.DrawUi = null;

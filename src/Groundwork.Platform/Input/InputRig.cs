@@ -79,6 +79,11 @@ public sealed class InputRig : IAxisSource
     /// <summary>Loads content/input/axes.json (or another bindings file); a bad file throws with its path and the JSON path.</summary>
     public void LoadBindings(string path) => SetBindings(InputBindings.Load(path));
 
+    /// <summary>While true (a full-screen ad is up), axes read 0 and keys read up; UI pointers are not affected.</summary>
+    public Func<bool>? GameInputBlocked { get; set; }
+
+    private bool Blocked => GameInputBlocked?.Invoke() == true;
+
     /// <summary>The axis value in [-1, 1]: the strongest of keys, pad, on-screen controls and bot. An unknown name reads 0 (logged once).</summary>
     public float GetAxis(string name)
     {
@@ -95,20 +100,20 @@ public sealed class InputRig : IAxisSource
             }
             return 0f;
         }
-        return state.Value;
+        return Blocked ? 0f : state.Value;
     }
 
     public bool HasAxis(string name) => _axes.TryGetValue(name, out var s) && s.IsKnown;
 
-    public bool GetKey(int key) => (uint)key < (uint)_keys.Length && _keys[key];
+    public bool GetKey(int key) => (uint)key < (uint)_keys.Length && _keys[key] && !Blocked;
     public bool GetKey(Key key) => GetKey((int)key);
 
     /// <summary>The key went down in this frame.</summary>
-    public bool GetKeyDown(int key) => (uint)key < (uint)_keys.Length && _keys[key] && !_previousKeys[key];
+    public bool GetKeyDown(int key) => (uint)key < (uint)_keys.Length && _keys[key] && !_previousKeys[key] && !Blocked;
     public bool GetKeyDown(Key key) => GetKeyDown((int)key);
 
     /// <summary>The key was released in this frame.</summary>
-    public bool GetKeyUp(int key) => (uint)key < (uint)_keys.Length && !_keys[key] && _previousKeys[key];
+    public bool GetKeyUp(int key) => (uint)key < (uint)_keys.Length && !_keys[key] && _previousKeys[key] && !Blocked;
     public bool GetKeyUp(Key key) => GetKeyUp((int)key);
 
     /// <summary>Mouse button held: 0 left, 1 right, 2 middle.</summary>

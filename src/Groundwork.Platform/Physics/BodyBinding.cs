@@ -37,18 +37,41 @@ internal sealed class BodyBinding
     public RigidBody? AppliedComponent;
     public BodyKind Kind;
     public bool Dirty;
-    public bool WasActive;
     public bool Removed;
     public int Depth;
+    /// <summary>Position in the world's binding list.</summary>
+    public int Index;
 
     /// <summary>Centre of mass in the node's unscaled frame (body origin = node pose + this).</summary>
     public Vector3 CenterOfMass;
 
+    /// <summary>Counts changes of <see cref="CenterOfMass"/> (constraints anchored in the body frame must follow).</summary>
+    public int CenterVersion;
+
     /// <summary>Some collider sits on a node below the body's node: its placement is re-read every step.</summary>
     public bool HasChildColliders;
 
-    /// <summary>The node's pose version when the body and node last agreed.</summary>
-    public uint SeenPoseVersion;
+    /// <summary>The node's pose version when the body and node last agreed (mirrored into the world's sync table).</summary>
+    public uint SeenPoseVersion
+    {
+        get => _seen;
+        set
+        {
+            _seen = value;
+            if (_table is { } t) t.Seen[_tableIndex] = value;
+        }
+    }
+
+    private uint _seen;
+    private PhysicsWorld.SyncTable? _table;
+    private int _tableIndex = -1;
+
+    public void AttachTable(PhysicsWorld.SyncTable? table, int index)
+    {
+        _table = table;
+        _tableIndex = index;
+        if (table is not null) table.Seen[index] = _seen;
+    }
 
     /// <summary>The node's local pose right after we last wrote it: unchanged local pose with a new version means only a parent moved.</summary>
     public Vector3 WrittenLocalPosition;
@@ -86,6 +109,7 @@ internal sealed class BodyBinding
 
     public void Detach()
     {
+        _table = null;
         Body.BeginCollide -= OnBegin;
         Body.EndCollide -= OnEnd;
         Body.Tag = null;

@@ -11,6 +11,6 @@ internal sealed class BroadPhaseFilter(LayerCollisionMatrix matrix) : IBroadPhas
         var ca = a.Owner;
         var cb = b.Owner;
         if (ca.FilterTrigger || cb.FilterTrigger) return false;
-        return !matrix.IsIgnored(ca.FilterLayer, cb.FilterLayer);
+        return !matrix.IsIgnored(ca.Layer, cb.Layer);
     }
 }

@@ -46,22 +46,24 @@ public abstract class Collider : Component
     /// <summary>True while the collider is part of the simulation (its shapes are built at the next physics step).</summary>
     public bool IsInSimulation => Registered;
 
-    // Bridge state, owned by the physics world (main thread only, except the two filter mirrors).
+    /// <summary>The node's layer, read by the solver's filter threads (a layer change takes effect for new contacts).</summary>
+    internal int Layer => Node.Layer;
+
+    // Bridge state, owned by the physics world (main thread only, except the filter's trigger mirror).
     internal PhysicsWorld? World;
     internal bool Registered;
     internal bool DirtyQueued;
+    internal int RegisteredIndex = -1;
     internal int Id;
     internal BodyBinding? Binding;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal Vector3 BuiltScale;
     internal ShapePose BodyPose;
-    internal int FilterLayer;
     internal bool FilterTrigger;
 
     protected internal override void OnEnable()
     {
         FilterTrigger = _isTrigger;
-        FilterLayer = Node.Layer;
         Engine?.Physics.Register(this);
     }
 

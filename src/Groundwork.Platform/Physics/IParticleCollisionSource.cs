@@ -4,7 +4,7 @@ using Groundwork.Platform.Scene;
 namespace Groundwork.Platform.Physics;
 
 /// <summary>
-/// A particle system whose particles can hit colliders. Register it with
+/// A particle system whose particles can hit colliders (the renderer's ParticleSystem is one). Register it with
 /// <see cref="PhysicsWorld.AddParticleSource"/>. Each physics step, while <see cref="CollidesWithColliders"/>
 /// holds, every particle's path over the step (from position − velocity × step to position, world space)
 /// is tested against the colliders in <see cref="CollisionLayerMask"/> (triggers left out).

@@ -13,16 +13,17 @@ internal static class PhysicsWarmUp
 {
     private static int _state;
 
-    public static void EnsureWarm()
+    public static void EnsureWarm(Logging.Log log)
     {
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) return;
         try
         {
             Run();
         }
-        catch
+        catch (Exception ex)
         {
-            // Warming up is an optimisation: a failure here shows up again, with context, in the real scene.
+            // Only an optimisation: the game goes on (the same fault would show again in the real scene).
+            log.Warn($"physics warm-up failed: {ex.GetType().Name}: {ex.Message}");
         }
     }
 

@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
             var binding = other.Binding;
             if (binding is null || binding == collider.Binding || other.FilterTrigger) continue;
             if (binding.Kind is not (BodyKind.Kinematic or BodyKind.Follower)) continue;
-            if (_matrix.IsIgnored(collider.FilterLayer, other.FilterLayer)) continue;
+            if (_matrix.IsIgnored(collider.Layer, other.Layer)) continue;
             if (!Overlaps(shape, (RigidBodyShape)otherShape)) continue;
             Vector3 center = box.Center;
             var v = binding.PointVelocity(center);

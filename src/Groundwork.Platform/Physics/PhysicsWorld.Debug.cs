@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
     private void DrawContacts(IPhysicsDebugDrawer drawer)
     {
         var data = _world.RawData;
-        foreach (ref var cd in data.ActiveContacts)
+        foreach (ref var cd in data.Contacts)
         {
             var origin = (Vector3)cd.Body1.Data.Position;
             for (var i = 0; i < 4; i++)

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     private bool Accepts(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape { Owner: var c }) return false;
-        if ((_queryMask & (1 << c.FilterLayer)) == 0) return false;
+        if ((_queryMask & (1 << c.Layer)) == 0) return false;
         if (c.FilterTrigger && !_queryTriggers) return false;
         return c.Binding is not null && c.Binding != _queryIgnore && c.Registered;
     }

@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
         _structureDirty = true;
     }
 
+    internal void RopeChanged() => _structureDirty = true;
+
     internal void RemoveRope(Rope rope)
     {
         _ropes.Remove(rope);
@@ -38,8 +40,10 @@ public sealed partial class PhysicsWorld
     {
         foreach (var rope in _ropes)
         {
-            var hookBody = rope.hook is { } h && _byNode.TryGetValue(h, out var b) && b.Kind == BodyKind.Dynamic ? b.Body : null;
-            if (rope.IsAttached && rope.HookBody == hookBody) continue;
+            var binding = rope.hook is { } h && _byNode.TryGetValue(h, out var b) && b.Kind == BodyKind.Dynamic ? b : null;
+            var hookBody = binding?.Body;
+            // The limit's hook anchor is fixed in the body's frame: a new centre of mass (a load joined the hook) re-attaches it.
+            if (rope.IsAttached && rope.HookBody == hookBody && rope.HookCenterVersion == binding?.CenterVersion) continue;
             DetachRope(rope);
             if (hookBody is null) continue;
             if (rope.AnchorBody is not { IsValid: true })
@@ -56,6 +60,7 @@ public sealed partial class PhysicsWorld
             rope.MeasureRestLength(MathF.Max(Vector3.Distance(anchorPoint, hookPoint), 1e-3f));
             rope.Constraint = limit;
             rope.HookBody = hookBody;
+            rope.HookCenterVersion = binding!.CenterVersion;
             rope.ApplyLength();
             hookBody.SetActivationState(true);
         }

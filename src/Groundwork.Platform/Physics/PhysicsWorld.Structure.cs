@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
         c.World = this;
         c.Registered = true;
         if (c.Id == 0) c.Id = _nextColliderId++;
+        c.RegisteredIndex = _registered.Count;
         _registered.Add(c);
         MarkDirty(c);
     }
@@ -52,7 +53,7 @@ public sealed partial class PhysicsWorld
     {
         if (!c.Registered) return;
         c.Registered = false;
-        _registered.Remove(c);
+        SwapRemove(_registered, c.RegisteredIndex, static (x, i) => x.RegisteredIndex = i);
         DropTriggerPairs(c);
         DropCollisionPairs(c);
         MarkDirty(c);
@@ -86,7 +87,16 @@ public sealed partial class PhysicsWorld
         _structureDirty = true;
     }
 
-    internal void MassChanged(RigidBody rb) => MotionChanged(rb);
+    /// <summary>A built dynamic body takes the new mass at once: no rebuild, so its contacts go on (no second collision enter).</summary>
+    internal void MassChanged(RigidBody rb)
+    {
+        if (rb.Binding is { Kind: BodyKind.Dynamic, Dirty: false, Removed: false } b && b.Component == rb && !_inSolve)
+        {
+            SetMass(b, rb.mass);
+            return;
+        }
+        MotionChanged(rb);
+    }
 
     internal void MotionChanged(RigidBody rb)
     {
@@ -237,8 +247,10 @@ public sealed partial class PhysicsWorld
         b = new BodyBinding(this, node, _world.CreateRigidBody(), _nextSequence++);
         b.Body.Friction = DefaultFriction;
         _byNode.Add(node, b);
+        b.Index = _bindings.Count;
         _bindings.Add(b);
         _orderDirty = true;
+        _tableDirty = true;
         return b;
     }
 
@@ -247,7 +259,9 @@ public sealed partial class PhysicsWorld
         if (b.Body.IsValid) _world.Remove(b.Body);
         b.Detach();
         _byNode.Remove(b.Node);
-        _bindings.Remove(b);
+        SwapRemove(_bindings, b.Index, static (x, i) => x.Index = i);
+        _orderDirty = true;
+        _tableDirty = true;
         if (b.Component is { } rb && rb.Binding == b) rb.Binding = null;
     }
 
@@ -255,8 +269,30 @@ public sealed partial class PhysicsWorld
     private void SortBindings()
     {
         _orderDirty = false;
+        _tableDirty = true;
         foreach (var b in _bindings) b.Depth = DepthOf(b.Node);
         _bindings.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Sequence.CompareTo(y.Sequence));
+        for (var i = 0; i < _bindings.Count; i++) _bindings[i].Index = i;
+        _nestedDynamics = false;
+        foreach (var b in _bindings)
+        {
+            if (b.Kind != BodyKind.Dynamic) continue;
+            for (var p = b.Node.Parent; p is not null && !_nestedDynamics; p = p.Parent)
+                if (_byNode.TryGetValue(p, out var above) && above.Kind == BodyKind.Dynamic) _nestedDynamics = true;
+            if (_nestedDynamics) break;
+        }
+    }
+
+    /// <summary>Removes the item at <paramref name="index"/> by moving the last one into its place (order is restored by sorting).</summary>
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index < last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
     }
 
     private static int DepthOf(Node n)
@@ -271,155 +307,4 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
         c.Shapes.Clear();
     }
-
-    private void Rebuild(BodyBinding b)
-    {
-        var body = b.Body;
-        if (body.Shapes.Count > 0)
-        {
-            _scratchShapes.Clear();
-            for (var i = 0; i < body.Shapes.Count; i++) _scratchShapes.Add(body.Shapes[i]);
-            body.RemoveShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
-            _scratchShapes.Clear();
-        }
-        foreach (var c in b.Colliders)
-        {
-            ForgetShapes(c);
-            DropCollisionPairs(c);
-        }
-
-        var rb = b.Component is { Registered: true } live ? live : null;
-        if (b.Colliders.Count == 0 && rb is null)
-        {
-            RemoveBinding(b);
-            return;
-        }
-        b.Kind = rb is not null ? (rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic) : b.Node.IsStatic ? BodyKind.Static : BodyKind.Follower;
-        var node = b.Node;
-        var rootScale = node.LossyScale;
-        b.HasChildColliders = false;
-        _pendingShapes.Clear();
-        var com = Vector3.Zero;
-        var unitMass = 0f;
-        foreach (var c in b.Colliders)
-        {
-            c.BodyPose = RelativePose(c.Node, node, rootScale);
-            c.BuiltScale = c.Node.LossyScale;
-            if (c.Node != node) b.HasChildColliders = true;
-            var inner = c.CreateConvexShape(c.BodyPose.Scale);
-            c.Placement(c.BodyPose.Scale, out var offset, out var turn);
-            if (inner is null)
-            {
-                if (b.Kind is BodyKind.Dynamic or BodyKind.Kinematic && c is MeshCollider or TerrainCollider)
-                {
-                    Warn($"physics: {c.GetType().Name} on '{c.Node.Path}' is not convex and cannot move with the rigid body on '{node.Path}'; it is ignored");
-                    continue;
-                }
-                if (c is TerrainCollider { IsValidField: false })
-                    Warn($"physics: TerrainCollider on '{c.Node.Path}' needs resolutionX × resolutionZ heights (at least 2 × 2); it is ignored");
-                c.CreateTriangleShapes(ToBodyMatrix(c.BodyPose), c.Shapes);
-                continue;
-            }
-            var p = new PendingShape
-            {
-                Collider = c,
-                Inner = inner,
-                Position = c.BodyPose.Position + Vector3.Transform(offset, c.BodyPose.Rotation),
-                Rotation = Quaternion.Normalize(c.BodyPose.Rotation * turn),
-                Solid = !c.isTrigger,
-            };
-            if (b.Kind == BodyKind.Dynamic && p.Solid)
-            {
-                inner.CalculateMassInertia(out _, out var innerCom, out var m);
-                com += (p.Position + Vector3.Transform(innerCom, p.Rotation)) * m;
-                unitMass += m;
-            }
-            _pendingShapes.Add(p);
-        }
-        com = unitMass > 0f ? com / unitMass : Vector3.Zero;
-        b.CenterOfMass = com;
-        foreach (var p in _pendingShapes)
-        {
-            var t = p.Position - com;
-            var needsOffset = p.Collider.Node != node || t.LengthSquared() > 1e-12f || MathF.Abs(p.Rotation.W) < 1f - 1e-7f;
-            p.Collider.Shapes.Add(needsOffset
-                ? new OffsetColliderShape(p.Collider, p.Inner, t, JMatrix.CreateFromQuaternion(p.Rotation))
-                : p.Inner);
-        }
-        _pendingShapes.Clear();
-
-        body.MotionType = b.Kind switch
-        {
-            BodyKind.Dynamic => MotionType.Dynamic,
-            BodyKind.Static => MotionType.Static,
-            _ => MotionType.Kinematic,
-        };
-        _scratchShapes.Clear();
-        foreach (var c in b.Colliders)
-            foreach (var s in c.Shapes)
-            {
-                _scratchShapes.Add(s);
-                _shapeOwners[s.ShapeId] = c;
-            }
-        if (_scratchShapes.Count > 0) body.AddShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
-        _scratchShapes.Clear();
-
-        var rot = node.Rotation;
-        var pos = node.Position;
-        body.Orientation = rot;
-        body.Position = pos + Vector3.Transform(com, rot);
-        b.NoteWritten();
-        b.PreviousPosition = b.CurrentPosition = pos;
-        b.PreviousRotation = b.CurrentRotation = rot;
-        if (b.Kind == BodyKind.Dynamic)
-        {
-            SetMass(b, rb!.mass);
-            body.SetActivationState(true);
-        }
-        else if (b.Kind != BodyKind.Static)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
-        if (rb is not null)
-        {
-            // Values set on the component before it had a body (velocity included) apply once.
-            rb.ApplyTo(body, b.AppliedComponent != rb);
-            b.AppliedComponent = rb;
-        }
-        _triggerListDirty = true;
-    }
-
-    private void Warn(string line) => Engine.Log.Once(line, Logging.LogLevel.Warning, line);
-
-    /// <summary>Mass from the rigid body, inertia from the solid shapes (unit density, scaled), about the centre of mass.</summary>
-    private static void SetMass(BodyBinding b, float mass)
-    {
-        var inertia = JSymmetricMatrix.Zero;
-        var unitMass = 0f;
-        foreach (var c in b.Colliders)
-        {
-            if (c.isTrigger) continue;
-            foreach (var s in c.Shapes)
-            {
-                s.CalculateMassInertia(out var i, out _, out var m);
-                inertia = JSymmetricMatrix.Add(inertia, i);
-                unitMass += m;
-            }
-        }
-        inertia = unitMass > 0f
-            ? JSymmetricMatrix.Multiply(inertia, mass / unitMass)
-            : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
-        b.Body.SetMassInertia(inertia, mass, false);
-    }
-
-    /// <summary>A collider node's pose in the body node's unscaled frame (scale accumulated from the body node down).</summary>
-    internal static ShapePose RelativePose(Node node, Node root, Vector3 rootScale)
-    {
-        if (node == root || node.Parent is null) return ShapePose.Root(rootScale);
-        return RelativePose(node.Parent, root, rootScale).Child(node.LocalPosition, node.LocalRotation, node.LocalScale);
-    }
-
-    private static Matrix4x4 ToBodyMatrix(in ShapePose pose) =>
-        Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Position);
 }

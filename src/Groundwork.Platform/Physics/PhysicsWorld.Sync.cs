@@ -17,43 +17,93 @@ public sealed partial class PhysicsWorld
 
     private readonly List<BodyBinding> _rescaled = [];
 
+    private readonly List<BodyBinding> _everyStep = [];
+    private readonly SyncTable _table = new();
+    private bool _tableDirty = true;
+
+    /// <summary>
+    /// Bodies that only need a look when their node moved (dynamic and static ones) are checked from
+    /// compact arrays of nodes and seen versions; the rest (followers, kinematic bodies, bodies with
+    /// child colliders) are visited every step.
+    /// </summary>
+    internal sealed class SyncTable
+    {
+        public Node[] Nodes = [];
+        public uint[] Seen = [];
+        public BodyBinding[] Bindings = [];
+        public int Count;
+    }
+
+    private void RebuildSyncTable()
+    {
+        _tableDirty = false;
+        _everyStep.Clear();
+        var t = _table;
+        if (t.Nodes.Length < _bindings.Count)
+        {
+            var size = Math.Max(16, _bindings.Count * 2);
+            t.Nodes = new Node[size];
+            t.Seen = new uint[size];
+            t.Bindings = new BodyBinding[size];
+        }
+        Array.Clear(t.Nodes);
+        Array.Clear(t.Bindings);
+        t.Count = 0;
+        foreach (var b in _bindings)
+        {
+            if (b.HasChildColliders || b.Kind is BodyKind.Kinematic or BodyKind.Follower)
+            {
+                b.AttachTable(null, -1);
+                _everyStep.Add(b);
+                continue;
+            }
+            var i = t.Count++;
+            t.Nodes[i] = b.Node;
+            t.Bindings[i] = b;
+            b.AttachTable(t, i);
+        }
+    }
+
     private void SyncBodiesToNodes(float dt)
     {
-        for (var i = 0; i < _bindings.Count; i++)
-        {
-            var b = _bindings[i];
-            var node = b.Node;
-            var colliders = b.Colliders;
-            for (var k = 0; k < colliders.Count; k++) colliders[k].FilterLayer = colliders[k].Node.Layer;
-            var version = node.PoseVersion;
-            var moved = version != b.SeenPoseVersion;
-            if ((moved || b.HasChildColliders) && ScaleChanged(b)) _rescaled.Add(b);
-            switch (b.Kind)
-            {
-                case BodyKind.Dynamic:
-                    if (moved && OnlyParentMoved(b)) KeepWorldPose(b);
-                    else if (moved) Teleport(b);
-                    if (b.HasChildColliders && UpdateChildPlacements(b)) b.Body.SetActivationState(true);
-                    break;
-                case BodyKind.Kinematic:
-                case BodyKind.Follower:
-                    if (b.HasChildColliders) UpdateChildPlacements(b);
-                    if (moved) Follow(b, dt);
-                    else if (b.Body.Velocity != JVector.Zero || b.Body.AngularVelocity != JVector.Zero)
-                    {
-                        b.Body.Velocity = JVector.Zero;
-                        b.Body.AngularVelocity = JVector.Zero;
-                    }
-                    break;
-                case BodyKind.Static:
-                    if (moved) Teleport(b);
-                    break;
-            }
-        }
+        if (_tableDirty) RebuildSyncTable();
+        var t = _table;
+        var nodes = t.Nodes;
+        var seen = t.Seen;
+        for (var i = 0; i < t.Count; i++)
+            if (nodes[i].PoseVersion != seen[i]) Visit(t.Bindings[i], dt);
+        for (var i = 0; i < _everyStep.Count; i++) Visit(_everyStep[i], dt);
         if (_rescaled.Count == 0) return;
         foreach (var b in _rescaled) MarkBindingDirty(b);
         _rescaled.Clear();
         FlushStructure();
+    }
+
+    private void Visit(BodyBinding b, float dt)
+    {
+        var moved = b.Node.PoseVersion != b.SeenPoseVersion;
+        if ((moved || b.HasChildColliders) && ScaleChanged(b)) _rescaled.Add(b);
+        switch (b.Kind)
+        {
+            case BodyKind.Dynamic:
+                if (moved && OnlyParentMoved(b)) KeepWorldPose(b);
+                else if (moved) Teleport(b);
+                if (b.HasChildColliders && UpdateChildPlacements(b)) b.Body.SetActivationState(true);
+                break;
+            case BodyKind.Kinematic:
+            case BodyKind.Follower:
+                if (b.HasChildColliders) UpdateChildPlacements(b);
+                if (moved) Follow(b, dt);
+                else if (b.Body.Velocity != JVector.Zero || b.Body.AngularVelocity != JVector.Zero)
+                {
+                    b.Body.Velocity = JVector.Zero;
+                    b.Body.AngularVelocity = JVector.Zero;
+                }
+                break;
+            case BodyKind.Static:
+                if (moved) Teleport(b);
+                break;
+        }
     }
 
     private static bool ScaleChanged(BodyBinding b)
@@ -134,35 +184,61 @@ public sealed partial class PhysicsWorld
         return changed;
     }
 
+    private readonly List<BodyBinding> _fellAsleep = [];
+    private bool _nestedDynamics;
+
+    private void OnIslandDeactivated(Jitter2.Collision.Island island)
+    {
+        foreach (var body in island.Bodies)
+            if (body.Tag is BodyBinding { Kind: BodyKind.Dynamic } b) _fellAsleep.Add(b);
+    }
+
+    /// <summary>Active dynamic bodies write their pose to their node. Only Jitter's active bodies are visited,
+    /// unless a dynamic body sits below another, when parents go first.</summary>
     private void WriteBackDynamicPoses()
     {
-        for (var i = 0; i < _bindings.Count; i++)
+        foreach (var b in _fellAsleep)
         {
-            var b = _bindings[i];
-            if (b.Kind != BodyKind.Dynamic) continue;
-            if (!b.Body.IsActive)
-            {
-                if (b.WasActive)
-                {
-                    // Jitter keeps the last velocity of a body put to sleep; asleep means still.
-                    b.WasActive = false;
-                    b.Body.Velocity = JVector.Zero;
-                    b.Body.AngularVelocity = JVector.Zero;
-                }
-                b.PreviousPosition = b.CurrentPosition;
-                b.PreviousRotation = b.CurrentRotation;
-                continue;
-            }
-            b.WasActive = true;
-            b.ReadBodyPose(out var pos, out var rot);
-            var node = b.Node;
-            node.SetPositionAndRotation(pos, rot);
-            b.NoteWritten();
+            if (b.Removed || b.Body.IsActive) continue;
+            // Jitter keeps the last velocity of a body put to sleep; asleep means still.
+            b.Body.Velocity = JVector.Zero;
+            b.Body.AngularVelocity = JVector.Zero;
             b.PreviousPosition = b.CurrentPosition;
             b.PreviousRotation = b.CurrentRotation;
-            b.CurrentPosition = pos;
-            b.CurrentRotation = rot;
         }
+        _fellAsleep.Clear();
+        if (_nestedDynamics)
+        {
+            for (var i = 0; i < _bindings.Count; i++)
+            {
+                var b = _bindings[i];
+                if (b.Kind == BodyKind.Dynamic && b.Body.IsActive) WriteBack(b);
+            }
+            return;
+        }
+        var active = _world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+            if (active[i].Tag is BodyBinding { Kind: BodyKind.Dynamic } b) WriteBack(b);
+    }
+
+    private static void WriteBack(BodyBinding b)
+    {
+        b.ReadBodyPose(out var pos, out var rot);
+        var node = b.Node;
+        if (pos == b.CurrentPosition && rot == b.CurrentRotation && node.PoseVersion == b.SeenPoseVersion)
+        {
+            b.PreviousPosition = pos;
+            b.PreviousRotation = rot;
+            return;
+        }
+        // A root's world pose is its local pose: one write, one dirty mark.
+        if (node.Parent is null) node.SetLocalPositionAndRotation(pos, rot);
+        else node.SetPositionAndRotation(pos, rot);
+        b.NoteWritten();
+        b.PreviousPosition = b.CurrentPosition;
+        b.PreviousRotation = b.CurrentRotation;
+        b.CurrentPosition = pos;
+        b.CurrentRotation = rot;
     }
 
     /// <summary>

@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
                     if (_candidates[k] is not IColliderShape { Owner: var other } otherShape) continue;
                     if (other == trigger || !other.Registered || other.Binding is null || other.Binding == trigger.Binding) continue;
                     if (trigger.Binding.IsStatic && other.Binding.IsStatic) continue;
-                    if (_matrix.IsIgnored(trigger.FilterLayer, other.FilterLayer)) continue;
+                    if (_matrix.IsIgnored(trigger.Layer, other.Layer)) continue;
                     var key = PairKey(trigger.Id, other.Id);
                     if (_pairKeys.Contains(key)) continue;
                     if (!Overlaps(shape, (RigidBodyShape)otherShape)) continue;

@@ -28,10 +28,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly LayerCollisionMatrix _matrix = new();
     private bool _disposed;
 
-    public PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Engine engine)
     {
         Engine = engine;
-        PhysicsWarmUp.EnsureWarm();
+        PhysicsWarmUp.EnsureWarm(engine.Log);
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new BroadPhaseFilter(_matrix),
         };
         InitQueries();
+        _world.IslandDeactivated += OnIslandDeactivated;
         engine.HierarchyChanged += OnHierarchyChanged;
     }
 
@@ -72,7 +73,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Layer pairs that pass through each other (contacts and triggers).</summary>
     public LayerCollisionMatrix LayerCollisions => _matrix;
 
-    /// <summary>Named input axes for vehicles under player control (set by the host; null: no input).</summary>
+    /// <summary>Named input axes for vehicles under player control (null: the engine's input rig).</summary>
     public IAxisSource? Axes { get; set; }
 
     /// <summary>Friction given to new bodies (Jitter's own default, 0.2, lets loads slide off buckets).</summary>

@@ -3,7 +3,7 @@ using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Physics;
 
-/// <summary>Where a ray or sweep met a collider. A ray that starts inside a collider hits it at distance 0 with the reversed ray direction as normal.</summary>
+/// <summary>Where a ray or sweep met a collider. A ray or sweep that starts inside a collider does not see that collider.</summary>
 public struct RaycastHit
 {
     public Vector3 Point;

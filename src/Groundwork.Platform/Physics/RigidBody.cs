@@ -97,6 +97,9 @@ public sealed class RigidBody : Component
 
     public const float DefaultSleepThreshold = 0.1f;
 
+    /// <summary>How long a body (its whole island) must stay below the threshold: half a second, not Jitter's one.</summary>
+    public static readonly TimeSpan SleepDelay = TimeSpan.FromSeconds(0.5);
+
     public RigidbodyInterpolation interpolation
     {
         get => _interpolation;
@@ -123,11 +126,14 @@ public sealed class RigidBody : Component
         get => Body is { } b ? b.Velocity : _velocity;
         set
         {
-            _velocity = value;
             if (Body is { } b && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
             {
                 b.Velocity = value;
                 b.SetActivationState(true);
+            }
+            else
+            {
+                _velocity = value; // applied when the body is built
             }
         }
     }
@@ -138,11 +144,14 @@ public sealed class RigidBody : Component
         get => Body is { } b ? b.AngularVelocity : _angularVelocity;
         set
         {
-            _angularVelocity = value;
             if (Body is { } b && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
             {
                 b.AngularVelocity = value;
                 b.SetActivationState(true);
+            }
+            else
+            {
+                _angularVelocity = value; // applied when the body is built
             }
         }
     }
@@ -241,12 +250,17 @@ public sealed class RigidBody : Component
         b.AffectedByGravity = _useGravity;
         b.AllowedMotion = PhysicsConvert.AllowedMotion(_constraints);
         b.DeactivationThreshold = (_sleepThreshold, _sleepThreshold);
+        b.DeactivationTime = SleepDelay;
         ApplyDamping();
-        if (fresh && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+        if (!fresh) return;
+        if (b.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {
             b.Velocity = _velocity;
             b.AngularVelocity = _angularVelocity;
         }
+        // Used up: a body switched off and on again starts at rest, not with a velocity set long ago.
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
     }
 
     private void ApplyDamping()

@@ -13,13 +13,24 @@ namespace Groundwork.Platform.Physics;
 /// at extension 0 is the anchor–hook distance when the rope is first attached.
 /// For smooth drawing keep the hook out of moving parents (it is simulated in world space).
 /// </summary>
-public sealed class Rope : Component
+public sealed partial class Rope : Component
 {
     private float _extension;
     private float _extensibleLength = 10f;
 
-    /// <summary>The node hanging on the rope.</summary>
-    public Node? hook { get; set; }
+    /// <summary>The node hanging on the rope (changing it re-attaches the rope at the next step).</summary>
+    public Node? hook
+    {
+        get => _hook;
+        set
+        {
+            if (_hook == value) return;
+            _hook = value;
+            World?.RopeChanged();
+        }
+    }
+
+    private Node? _hook;
 
     /// <summary>Attachment on this node, local space.</summary>
     public Vector3 anchorOffset { get; set; }
@@ -71,16 +82,16 @@ public sealed class Rope : Component
     /// Fills <paramref name="points"/> with a polyline from the anchor to the hook (straight when taut,
     /// sagging under gravity when slack) and returns how many points were written.
     /// </summary>
-    public int GetCablePoints(Span<Vector3> points)
+    public int GetCablePoints(Span<Vector3> points) => CablePoints(points, AnchorPoint, HookPoint);
+
+    private int CablePoints(Span<Vector3> points, Vector3 a, Vector3 b)
     {
         if (points.Length == 0) return 0;
-        var a = AnchorPoint;
         if (points.Length == 1)
         {
             points[0] = a;
             return 1;
         }
-        var b = HookPoint;
         var chord = Vector3.Distance(a, b);
         var slack = MathF.Max(0f, length - chord);
         // Parabola of the same arc length: sag ≈ sqrt(3 · chord · slack / 8).
@@ -99,6 +110,7 @@ public sealed class Rope : Component
     internal JBody? AnchorBody;
     internal JBody? HookBody;
     internal DistanceLimit? Constraint;
+    internal int HookCenterVersion;
 
     protected internal override void OnEnable()
     {
@@ -114,9 +126,14 @@ public sealed class Rope : Component
             if (rb.sleepThreshold == RigidBody.DefaultSleepThreshold) rb.sleepThreshold = HookSleepThreshold;
         }
         Engine?.Physics.AddRope(this);
+        AddCable();
     }
 
-    protected internal override void OnDisable() => World?.RemoveRope(this);
+    protected internal override void OnDisable()
+    {
+        World?.RemoveRope(this);
+        HideCable();
+    }
 
     private void SetExtension(float value)
     {

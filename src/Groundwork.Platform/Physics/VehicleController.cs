@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Physics;
@@ -7,7 +8,7 @@ namespace Groundwork.Platform.Physics;
 /// Drives a dynamic chassis (this node's <see cref="RigidBody"/>) on ray-cast wheels (the
 /// <see cref="VehicleWheel"/> components below it): springs and dampers, engine force, brakes,
 /// grip, steering; <see cref="tracked"/> machines steer by driving their sides apart (skid steer).
-/// Under <see cref="playerControl"/> the inputs come from the physics world's axes by name;
+/// Under <see cref="playerControl"/> the inputs come by name from the physics world's axes, else the engine's input rig;
 /// otherwise code sets <see cref="Throttle"/>, <see cref="Steer"/> and <see cref="Brake"/>. Taking
 /// control away parks the vehicle (no throttle, no steer, full brake).
 /// </summary>
@@ -60,7 +61,7 @@ public sealed class VehicleController : Component
 
     public string throttleAxis { get; set; } = "Vertical";
     public string steerAxis { get; set; } = "Horizontal";
-    /// <summary>Axis whose positive part brakes; empty: none.</summary>
+    /// <summary>Axis whose positive part brakes; empty, or not in the input rig's bindings: none.</summary>
     public string brakeAxis { get; set; } = "Brake";
 
     /// <summary>-1 (full reverse) to 1 (full ahead).</summary>
@@ -107,17 +108,23 @@ public sealed class VehicleController : Component
     protected internal override void FixedUpdate()
     {
         var world = Engine?.Physics;
+        _body ??= GetComponent<RigidBody>();
         if (world is null || _body is not { IsActiveAndEnabled: true, isKinematic: false } rb) return;
-        if (_playerControl && world.Axes is { } axes)
+        if (_playerControl)
         {
+            var axes = world.Axes ?? Engine!.Input;
             Throttle = axes.GetAxis(throttleAxis);
             Steer = axes.GetAxis(steerAxis);
-            Brake = string.IsNullOrEmpty(brakeAxis) ? 0f : axes.GetAxis(brakeAxis);
+            Brake = ReadsBrake(axes) ? axes.GetAxis(brakeAxis) : 0f;
         }
         VehicleDynamics.Step(world, this, rb, _wheels, Engine!.Clock.FixedDeltaTime);
     }
 
     internal void SetForwardSpeed(float v) => forwardSpeed = v;
+
+    /// <summary>The brake axis is optional: the input rig's bindings may have none (reversing the throttle brakes too).</summary>
+    private bool ReadsBrake(IAxisSource axes) =>
+        !string.IsNullOrEmpty(brakeAxis) && (axes is not InputRig rig || rig.HasAxis(brakeAxis));
 
     private static float Clamp(float v, float min) => float.IsFinite(v) ? Math.Clamp(v, min, 1f) : 0f;
 }

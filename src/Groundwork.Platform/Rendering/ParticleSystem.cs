@@ -9,7 +9,7 @@ namespace Groundwork.Platform.Rendering;
 /// number at once through <see cref="Emit"/>; never holds more than <see cref="maxParticles"/>:
 /// lowering it while running removes the extras at once.
 /// </summary>
-public sealed class ParticleSystem : Component, ISlotted
+public sealed partial class ParticleSystem : Component, ISlotted
 {
     public const float Gravity = 9.81f;
 
@@ -72,8 +72,17 @@ public sealed class ParticleSystem : Component, ISlotted
         if (playOnAwake) _playing = true;
     }
 
-    protected internal override void OnEnable() => Engine?.Rendering.Register(this);
-    protected internal override void OnDisable() => Engine?.Rendering.Unregister(this);
+    protected internal override void OnEnable()
+    {
+        Engine?.Rendering.Register(this);
+        JoinPhysics();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Engine?.Rendering.Unregister(this);
+        LeavePhysics();
+    }
 
     public void Play()
     {

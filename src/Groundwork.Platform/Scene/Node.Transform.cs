@@ -19,7 +19,12 @@ public sealed partial class Node
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldRotationStale = true;
 
-    /// <summary>Raised count of pose changes of this node or an ancestor; readers compare it to skip work.</summary>
+    /// <summary>
+    /// Raised count of pose changes of this node or an ancestor; readers compare it to skip work.
+    /// Marking stops at a node already marked, so take the version together with a read of the
+    /// world pose (which clears the marks): a version taken while an ancestor is still marked may
+    /// not move again for that ancestor's next change.
+    /// </summary>
     public uint PoseVersion { get; private set; }
 
     public Vector3 LocalPosition

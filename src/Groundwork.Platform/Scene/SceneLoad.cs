@@ -25,6 +25,7 @@ public sealed class SceneLoad : IAwaitable
 
     internal IEnumerator<float>? Steps { get; set; }
     internal List<Node> Roots { get; } = [];
+    internal bool Prepared { get; set; }
     internal bool BuildFinished { get; set; }
     internal bool SeenAllowed { get; set; }
 }

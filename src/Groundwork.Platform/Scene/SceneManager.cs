@@ -116,6 +116,11 @@ public sealed class SceneManager
     {
         if (!load.BuildFinished)
         {
+            if (!load.Prepared)
+            {
+                load.Prepared = true;
+                _engine.PrepareForSceneLoad();
+            }
             for (var s = 0; s < BackgroundStepsPerFrame; s++)
             {
                 bool more;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Groundwork.Platform.Storage;
@@ -38,31 +37,11 @@ internal sealed class PreferencesDatabase : IDisposable
     }
 
     /// <summary>Opens (creating when allowed) the file. Errors surface as <see cref="SqliteException"/>.</summary>
-    public static PreferencesDatabase Open(string path, TimeSpan busyTimeout, bool readOnly)
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose and block moving it aside.
-            Pooling = false,
-            // Seconds; 0 would mean "wait forever".
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            Execute(connection, "PRAGMA busy_timeout = " +
-                ((long)busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
-            return new PreferencesDatabase(connection);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
+    public static PreferencesDatabase Open(string path, TimeSpan busyTimeout, bool readOnly) =>
+        new(SqliteFile.Open(path, busyTimeout, readOnly));
+
+    /// <summary>What <see cref="FindDamage"/> says of a sound file without our table.</summary>
+    public const string NoTable = "it has no preferences table";
 
     /// <summary>Null when the file is sound and has our table; otherwise what is wrong with it.</summary>
     public string? FindDamage()
@@ -72,19 +51,26 @@ internal sealed class PreferencesDatabase : IDisposable
             return "integrity check failed: " + string.Join("; ", problems);
 
         var columns = ReadColumn("SELECT name FROM pragma_table_info('preferences') ORDER BY cid");
-        if (columns.Count == 0) return "it has no preferences table";
+        if (columns.Count == 0) return NoTable;
         if (!columns.SequenceEqual(ExpectedColumns))
             return "its preferences table has unexpected columns (" + string.Join(", ", columns) + ")";
         return null;
     }
 
+    /// <summary>True when the file holds no table at all (a new file whose creation has not committed yet).</summary>
+    public bool IsBlank() => ReadColumn("SELECT count(*) FROM sqlite_schema") is ["0"];
+
     /// <summary>Rollback journal, synced at every commit and on journal removal (survives power loss).</summary>
     public string UseDurableWrites()
     {
         var mode = ReadColumn("PRAGMA journal_mode = DELETE");
-        Execute(_connection, "PRAGMA synchronous = EXTRA");
+        _connection.Execute("PRAGMA synchronous = EXTRA");
         return mode.Count == 1 ? mode[0] : "";
     }
+
+    /// <summary>The connection's journal mode and synchronous level, e.g. "delete 3" (3 is EXTRA).</summary>
+    public string WriteSettings() =>
+        ReadColumn("PRAGMA journal_mode")[0] + " " + ReadColumn("PRAGMA synchronous")[0];
 
     /// <summary>Creates the table and writes the entries in one transaction (a new file).</summary>
     public void Create(IReadOnlyDictionary<string, PreferenceValue> values)
@@ -177,20 +163,5 @@ internal sealed class PreferencesDatabase : IDisposable
         _upsert.ExecuteNonQuery();
     }
 
-    private List<string> ReadColumn(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read()) rows.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
-        return rows;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private List<string> ReadColumn(string sql) => _connection.ReadColumn(sql);
 }

@@ -60,6 +60,16 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
                 values = database.ReadAll(problem => log.Warn($"Preferences file '{path}': {problem}."));
                 return database;
             }
+            if (damage == PreferencesDatabase.NoTable && database.IsBlank() && !File.Exists(BackupPath))
+            {
+                // A second copy of the game starting at the same moment is still creating this
+                // file, and there is nothing to restore: create the table too (waiting for the
+                // other's commit) instead of moving the other's new file aside.
+                database.UseDurableWrites();
+                database.Create(new Dictionary<string, PreferenceValue>());
+                values = database.ReadAll(problem => log.Warn($"Preferences file '{path}': {problem}."));
+                return database;
+            }
         }
         catch (SqliteException e) when (MeansDamaged(e))
         {

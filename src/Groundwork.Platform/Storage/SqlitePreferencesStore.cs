@@ -48,6 +48,9 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     public string FilePath { get; }
     public string BackupPath { get; }
 
+    /// <summary>Journal mode and synchronous level of the open file (the kill tests cannot see a missing sync).</summary>
+    internal string WriteSettings => _database.WriteSettings();
+
     public int GetInt(string key, int defaultValue)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

@@ -20,6 +20,7 @@ internal sealed class GameSession : IDisposable
 
     private readonly SqlitePreferencesStore? _store;
     private readonly FileLogSink? _fileLog;
+    private IDisposable? _analytics;
 
     private GameSession(Engine engine, string dataFolder, SqlitePreferencesStore? store, FileLogSink? fileLog, string contentDir)
     {
@@ -92,7 +93,9 @@ internal sealed class GameSession : IDisposable
             fileLog?.Dispose();
             throw new SessionException(ex.Message);
         }
-        return new GameSession(engine, folder, store, fileLog, options.ContentDir);
+        var session = new GameSession(engine, folder, store, fileLog, options.ContentDir);
+        session._analytics = AdServices.Attach(engine, options.ContentDir, folder, options.PromoHost);
+        return session;
     }
 
     /// <summary>Loads the first scene and runs the game in a window or headless; the process exit code.</summary>
@@ -141,6 +144,7 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        _analytics?.Dispose();
         _store?.Dispose();
         if (ReferenceEquals(Preferences.Store, _store)) Preferences.Store = new MemoryPreferencesStore();
         _fileLog?.Dispose();

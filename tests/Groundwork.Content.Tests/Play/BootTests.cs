@@ -82,7 +82,7 @@ public sealed class BootTests
     {
         using var game = new ContentGame();
         game.Prefs.Level = 2;
-        var route = Boot.BootRoute.For(new GameOptions { Level = 9 }, Hosting.GameSession.SplashScene);
+        var route = Groundwork.Boot.BootRoute.For(new GameOptions { Level = 9 }, Groundwork.Hosting.GameSession.SplashScene);
 
         Assert.False(route.Start(game.Engine));
         Assert.Contains("--level 9: the game has 2 levels (1..2); nothing was saved", game.Log);

@@ -39,6 +39,20 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_run_writes_its_log_to_the_console_and_to_a_file_in_the_data_folder()
+    {
+        Assert.Equal(0, Run("--headless", "--content", _content, "--data-dir", _data, "--scene", "Yard", "--frames", "2"));
+        Assert.Equal(1, Run("--headless", "--content", _content, "--data-dir", _data, "--scene", "Nope", "--frames", "1"));
+
+        var file = File.ReadAllLines(Path.Combine(_data, "groundwork.log"));
+        Assert.Contains("ran 2 frames of scene 'Yard'", _out.ToString().Split(Environment.NewLine));
+        Assert.Contains("error: scene not found: 'Nope' (the current scene keeps running)", _err.ToString().Split(Environment.NewLine));
+        // Both runs appended, each line stamped and levelled: "2026-01-31T12:00:00.000Z Info    ran ...".
+        Assert.Single(file, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z Info    ran 2 frames of scene 'Yard'$"));
+        Assert.Single(file, l => l.EndsWith(" Error   scene not found: 'Nope' (the current scene keeps running)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_scene_that_does_not_exist_fails_the_run()
     {
         Assert.Equal(1, Run("--headless", "--content", _content, "--data-dir", _data, "--scene", "Nope", "--frames", "1"));
@@ -57,6 +71,23 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("scenes/Bad.scene.json:1: $.nodes[0].components[0].type: unknown component type 'NoSuchThing'", lines[0]);
         Assert.StartsWith("scenes/Bad.scene.json:1: $.nodes[1].tagg: unknown key 'tagg' in a node", lines[1]);
         Assert.StartsWith("2 error(s) in 1 of 2 files", lines[2]);
+    }
+
+    [Fact]
+    public void Check_reads_the_input_bindings_and_the_ad_inventory_with_their_own_strict_readers()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "input"));
+        Directory.CreateDirectory(Path.Combine(_content, "ads"));
+        File.WriteAllText(Path.Combine(_content, "input", "axes.json"), """{ "deadZon": 0.2, "axes": [] }""");
+        File.WriteAllText(Path.Combine(_content, "ads", "inventory.json"), """{ "creatives": { }, "unitz": { } }""");
+
+        Assert.Equal(1, Run("check", "--content", _content));
+
+        var lines = _err.ToString().Trim().Split(Environment.NewLine);
+        Assert.StartsWith("input/axes.json: $.deadZon: unknown field", lines[0]);
+        Assert.StartsWith("ads/inventory.json: ", lines[1]);
+        Assert.Contains("unitz", lines[1]);
+        Assert.StartsWith("2 error(s) in 2 of 3 files", lines[2]);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Groundwork.Game.Ads;
 using Groundwork.Platform.Ads;
+using Groundwork.Platform.Services;
 
 namespace Groundwork.Game.Tests.Ads;
 
@@ -100,16 +101,21 @@ public sealed class AdMobTests : IDisposable
         Assert.Equal([line], _h.LinesDuring(() => adMob.RequestBanner("gp-banner", AdSize.Banner, position)));
     }
 
-    [Fact]
-    public void A_second_banner_request_replaces_the_first_on_screen()
+    [Theory]
+    [InlineData("banner")]
+    [InlineData("native")]
+    public void A_second_view_request_replaces_the_first_on_screen(string kind)
     {
         var adMob = new AdMob(_h.Engine);
-        adMob.RequestBanner("gp-banner", AdSize.Banner, AdPosition.Top);
-        var first = adMob.bannerView!;
-        adMob.RequestBanner("gp-banner", AdSize.Leaderboard, AdPosition.Bottom);
+        Func<ViewAd> request = kind == "banner"
+            ? () => { adMob.RequestBanner("gp-banner", AdSize.Banner, AdPosition.Top); return adMob.bannerView!; }
+            : () => { adMob.RequestNativeExpressAdView("gp-native", AdPosition.Top); return adMob.nativeExpressAdView!; };
+        var first = request();
+        var second = request();
         _h.Seconds(0.5);
         Assert.True(first.IsDestroyed);
-        Assert.Equal([adMob.bannerView!], _h.Ads.Views);
+        Assert.True(second.IsVisible);
+        Assert.Equal([second], _h.Ads.Views);
     }
 
     [Theory]
@@ -152,16 +158,17 @@ public sealed class AdMobTests : IDisposable
             "HandleRewardBasedVideoLoaded event received",
             "HandleRewardBasedVideoOpened event received",
             "HandleRewardBasedVideoStarted event received",
-            "mobile ads: no address opener; 'https://example.org/crane' not opened",
+            "HandleRewardBasedVideoLeftApplication event received",
             "HandleRewardBasedVideoRewarded event received for 5 coins",
             "HandleRewardBasedVideoClosed event received",
         ], lines);
+        Assert.Equal(["https://example.org/crane"], ((RecordingUrlOpener)_h.Engine.UrlOpener).Opened);
 
-        _h.Ads.OpenAddress = _ => true;
+        _h.Ads.OpenAddress = null;
         adMob.RequestRewardBasedVideo("gp-reward");
         _h.Seconds(0.5);
         adMob.rewardBasedVideo!.Show();
-        Assert.Equal(["HandleRewardBasedVideoLeftApplication event received"], _h.LinesDuring(() => _h.Ads.TopAd!.Click()));
+        Assert.Equal(["mobile ads: no address opener; 'https://example.org/crane' not opened"], _h.LinesDuring(() => _h.Ads.TopAd!.Click()));
     }
 
     [Fact]

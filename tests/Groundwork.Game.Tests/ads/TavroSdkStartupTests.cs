@@ -15,22 +15,29 @@ public sealed class TavroSdkStartupTests : IDisposable
     [InlineData(AndroidStore.Google,
         "https://play.example.org/store/apps/dev?id=42",
         TavroSdk.DefaultGoogleRateUsUrl + SdkHost.AppId,
-        "gp-banner", "gp-inter", "gp-game")]
+        "gp", "gp-game")]
     [InlineData(AndroidStore.Amazon,
         TavroSdk.DefaultAmazonRateUsUrl + SdkHost.AppId + "&showAll=1",
         TavroSdk.DefaultAmazonRateUsUrl + SdkHost.AppId,
-        "am-banner", "am-inter", "level-data-id")]
-    public void The_store_chooses_the_addresses_and_the_unit_ids(AndroidStore store, string moreFun, string rateUs, string banner, string interstitial, string vexal)
+        "am", "level-data-id")]
+    public void The_store_chooses_the_addresses_and_the_unit_ids(AndroidStore store, string moreFun, string rateUs, string ids, string vexal)
     {
         var sdk = _h.AddSdk(s =>
         {
             s.androidStore = store;
             s.vexalAdsID = "level-data-id";
+            (s.gpAdmobBannerID, s.gpAdmobNativeID, s.gpAdmobInterstitialID, s.gpAdmobHouseInterstitialID, s.gpAdmobRewardedID) = ("gp/b", "gp/n", "gp/i", "gp/h", "gp/r");
+            (s.amAdmobBannerID, s.amAdmobNativeID, s.amAdmobInterstitialID, s.amAdmobHouseInterstitialID, s.amAdmobRewardedID) = ("am/b", "am/n", "am/i", "am/h", "am/r");
+            (s.aSAdmobBannerID, s.aSAdmobNativeID, s.aSAdmobInterstitialID, s.aSAdmobHouseInterstitialID, s.aSAdmobRewardedID) = ("as/b", "as/n", "as/i", "as/h", "as/r");
+            (s.aSMoreFunURL, s.aSRateUsURL, s.aSVexalAdsID) = ("https://apps.example.org/more", "https://apps.example.org/rate", "as-game");
         });
         Assert.Equal(SdkHost.AppId, sdk.bundleIdentifier);
         Assert.Equal(moreFun, sdk.MoreFunURL());
         Assert.Equal(rateUs, sdk.RateUsURL());
-        Assert.Equal((banner, interstitial, vexal), (sdk.admobBannerID, sdk.admobInterstitialID, sdk.vexalAdsID));
+        Assert.Equal(
+            (ids + "/b", ids + "/n", ids + "/i", ids + "/h", ids + "/r"),
+            (sdk.admobBannerID, sdk.admobNativeID, sdk.admobInterstitialID, sdk.admobHouseInterstitialID, sdk.admobRewardedID));
+        Assert.Equal(vexal, sdk.vexalAdsID);
         Assert.True(sdk.initialized);
     }
 
@@ -96,7 +103,7 @@ public sealed class TavroSdkStartupTests : IDisposable
         });
         Assert.Equal(["banner", "native", "interstitial"],
             _h.Ads.LoadedUnits().Select(u => u.Format.ToString().ToLowerInvariant()));
-        Assert.Equal("admob possition : Bottom", _h.Host.LogLines[0]);
+        Assert.Contains("admob possition : Bottom", _h.Host.LogLines);
         Assert.Equal(AdPosition.Top, sdk.adMob.nativeExpressAdView!.Position);
     }
 

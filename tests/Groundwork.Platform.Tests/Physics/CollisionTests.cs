@@ -58,4 +58,50 @@ public class CollisionTests
         Assert.True(box.Position.X > -3f, "slid across several triangles");
         Assert.Equal(["enter"], log.Calls.Select(c => c.Phase));
     }
+
+    [Fact]
+    public void New_mass_on_a_resting_body_applies_at_once_and_its_contact_goes_on_without_a_second_enter()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("box", new Vector3(0f, 0.5f, 0f));
+        var log = box.AddComponent<CollisionLog>();
+        var rb = box.GetComponent<RigidBody>()!;
+        f.Steps(50);
+        rb.mass = 5f;
+        Assert.Equal(5f, rb.Body!.Mass, 4);
+        f.Steps(10);
+        Assert.Equal(["enter"], log.Calls.Select(c => c.Phase));
+        Assert.InRange(box.Position.Y, 0.45f, 0.52f);
+    }
+
+    private sealed class SwitchOffOnEnter : Component, ICollisionEnterHandler
+    {
+        public int Calls;
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            Calls++;
+            Node.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Node_switched_off_in_its_own_collision_enter_ends_the_contact_without_further_calls()
+    {
+        var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var box = f.Box("box", new Vector3(0f, 1.5f, 0f));
+        var self = box.AddComponent<SwitchOffOnEnter>();
+        var later = box.AddComponent<CollisionLog>();
+        var groundLog = ground.AddComponent<CollisionLog>();
+        f.Steps(80);
+        Assert.Equal(1, self.Calls);
+        Assert.Empty(later.Calls); // its node went inactive before its turn
+        Assert.Empty(groundLog.Calls); // the other side left the simulation first
+        Assert.False(box.ActiveSelf);
+        box.SetActive(true); // back on, resting on the ground: it touches anew
+        f.Steps(2);
+        Assert.Equal(2, self.Calls);
+    }
 }

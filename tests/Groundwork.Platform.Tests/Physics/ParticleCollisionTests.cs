@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Platform.Physics;
+using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Tests.Physics;
@@ -101,5 +102,46 @@ public class ParticleCollisionTests
         Assert.Empty(emitterLog.Hits);
         Assert.Empty(wallLog.Hits);
         Assert.Single(emitter.Particles);
+    }
+
+    public enum SwitchedOn { AtStart, WhileRunning, Never }
+
+    /// <summary>The renderer's own particle system, aimed at the wall (its cone points along local +Z), 3.5 m off the origin.</summary>
+    [Theory]
+    [InlineData(SwitchedOn.AtStart, true)]
+    [InlineData(SwitchedOn.WhileRunning, true)]
+    [InlineData(SwitchedOn.Never, true)]
+    [InlineData(SwitchedOn.AtStart, false)] // particles kept in the node's frame are tested where they are in the world
+    public void Particle_system_with_collision_on_hits_colliders_and_its_particles_die(SwitchedOn when, bool worldSpace)
+    {
+        var (f, _, _, wall, wallLog) = Scene();
+        wall.Position = new Vector3(3.5f, 0f, 3.5f);
+        var node = new Node("hose") { Position = new Vector3(3.5f, 0f, -1f) };
+        var ps = (ParticleSystem)node.AddComponent(new ParticleSystem
+        {
+            playOnAwake = false,
+            angle = 0f,
+            startSpeed = 10f,
+            startLifetime = 3f,
+            worldSpace = worldSpace,
+            collision = when == SwitchedOn.AtStart,
+        });
+        var hoseLog = (HitLog)node.AddComponent(new HitLog());
+        f.Host.Add(node);
+        f.Steps(1);
+        if (when == SwitchedOn.WhileRunning) ps.collision = true;
+        ps.Emit(20);
+        f.Steps(40); // 0.8 s: 3 m to the wall at about 10 m/s
+        if (when == SwitchedOn.Never)
+        {
+            Assert.Empty(hoseLog.Hits);
+            Assert.Empty(wallLog.Hits);
+            Assert.Equal(20, ps.particleCount); // flew through the wall, still alive
+            return;
+        }
+        Assert.NotEmpty(hoseLog.Hits);
+        Assert.All(hoseLog.Hits, h => Assert.Equal(wall.Name, h.Other));
+        Assert.Equal(hoseLog.Hits.Select(h => (h.Step, "hose")), wallLog.Hits);
+        Assert.Equal(0, ps.particleCount);
     }
 }

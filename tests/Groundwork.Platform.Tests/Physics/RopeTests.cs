@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Platform.Physics;
+using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Tests.Physics;
@@ -109,6 +110,45 @@ public class RopeTests
     }
 
     [Fact]
+    public void Rope_is_drawn_as_a_cable_from_the_anchor_to_the_moving_hook()
+    {
+        var (f, anchor, hook, rope) = Crane();
+        f.Steps(20);
+        var cable = anchor.GetComponent<LineRenderer>();
+        Assert.NotNull(cable);
+        Assert.True(cable.useWorldSpace);
+        Assert.Equal(Rope.CablePointCount, cable.positionCount);
+        Assert.Equal(rope.AnchorPoint, cable.GetPosition(0));
+        Assert.Equal(hook.Position, cable.GetPosition(cable.positionCount - 1));
+
+        anchor.Position += new Vector3(1f, 0f, 0f);
+        f.Steps(1);
+        Assert.Equal(rope.AnchorPoint, cable.GetPosition(0));
+        Assert.Equal(hook.Position, cable.GetPosition(cable.positionCount - 1));
+
+        rope.Enabled = false;
+        f.Steps(1);
+        Assert.False(cable.Enabled);
+    }
+
+    [Fact]
+    public void Rope_draws_through_a_line_renderer_its_node_already_has()
+    {
+        var f = new PhysicsFixture();
+        var hook = new Node("hook") { Position = new Vector3(0f, 7f, 0f) };
+        hook.AddComponent(new SphereCollider());
+        f.Host.Add(hook);
+        var anchor = new Node("anchor") { Position = new Vector3(0f, 10f, 0f) };
+        var styled = (LineRenderer)anchor.AddComponent(new LineRenderer { width = 0.2f });
+        anchor.AddComponent(new Rope { hook = hook });
+        f.Host.Add(anchor);
+        f.Steps(2);
+        Assert.Same(styled, Assert.Single(anchor.Components.OfType<LineRenderer>()));
+        Assert.Equal(0.2f, styled.width);
+        Assert.Equal(hook.Position, styled.GetPosition(styled.positionCount - 1));
+    }
+
+    [Fact]
     public void Hook_without_a_rigid_body_gets_one()
     {
         var f = new PhysicsFixture();
@@ -121,5 +161,21 @@ public class RopeTests
         f.Steps(30);
         Assert.Equal(30f, hook.GetComponent<RigidBody>()!.mass);
         Assert.InRange(hook.Position.Y, 6.9f, 7.02f);
+    }
+
+    [Fact]
+    public void Load_joining_the_hook_keeps_the_rope_on_the_hook_point()
+    {
+        var (f, _, hook, rope) = Crane(hookDrag: 2f);
+        f.Steps(50);
+        // A 1 m load hung 1.5 m under the hook becomes part of the hook's body: its centre of mass moves down.
+        var load = new Node("load") { LocalPosition = new Vector3(0f, -1.5f, 0f) };
+        load.AddComponent(new BoxCollider());
+        load.SetParent(hook, worldPositionStays: false);
+        f.Steps(100);
+        Assert.True(rope.IsAttached);
+        Assert.InRange(Vector3.Distance(rope.AnchorPoint, hook.Position), 2.95f, 3.03f);
+        Assert.InRange(hook.Position.Y, 6.95f, 7.03f);
+        Assert.InRange(load.Position.Y, 5.45f, 5.53f);
     }
 }

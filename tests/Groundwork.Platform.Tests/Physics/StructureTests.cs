@@ -208,6 +208,34 @@ public class StructureTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Body_switched_off_and_on_again_starts_at_rest_not_with_a_velocity_set_long_ago(bool componentOnly, bool setBeforeTheBodyExists)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("box", new Vector3(0f, 0.5f, 0f), body: !setBeforeTheBodyExists);
+        // It slides, and friction stops it.
+        var push = new Vector3(3f, 0f, 0f);
+        if (setBeforeTheBodyExists) box.AddComponent(new RigidBody { velocity = push });
+        var rb = box.GetComponent<RigidBody>()!;
+        f.Steps(5);
+        if (!setBeforeTheBodyExists) rb.velocity = push;
+        f.Steps(150);
+        Assert.True(rb.velocity.Length() < 0.01f);
+        if (componentOnly) rb.Enabled = false;
+        else box.SetActive(false);
+        f.Steps(2);
+        Assert.True(rb.velocity.Length() < 0.01f, $"reads {rb.velocity} while off");
+        if (componentOnly) rb.Enabled = true;
+        else box.SetActive(true);
+        var restedAt = box.Position;
+        f.Steps(30);
+        Assert.True(Vector3.Distance(restedAt, box.Position) < 0.01f, $"moved from {restedAt} to {box.Position}");
+    }
+
+    [Theory]
     [InlineData(ForceMode.Force, 1f, 2f, 0.01f)]          // a = F/m = 0.5; one step of 0.02 s
     [InlineData(ForceMode.Acceleration, 1f, 2f, 0.02f)]
     [InlineData(ForceMode.Impulse, 1f, 2f, 0.5f)]
@@ -224,6 +252,25 @@ public class StructureTests
         Assert.Equal(expectedSpeed, rb.velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(false, 5f)]
+    [InlineData(true, 2f)]
+    public void Drag_shrinks_speed_by_one_over_one_plus_drag_times_the_step_each_step(bool angular, float drag)
+    {
+        var f = new PhysicsFixture();
+        var rb = f.Box("n", Vector3.Zero).GetComponent<RigidBody>()!;
+        rb.useGravity = false;
+        if (angular) rb.angularDrag = drag;
+        else rb.drag = drag;
+        f.Steps(1);
+        if (angular) rb.angularVelocity = new Vector3(0f, 1f, 0f);
+        else rb.velocity = new Vector3(1f, 0f, 0f);
+        f.Steps(50);
+        var expected = MathF.Pow(1f / (1f + drag * 0.02f), 50);
+        Assert.Equal(expected, angular ? rb.angularVelocity.Y : rb.velocity.X, 3);
+    }
+
     [Fact]
     public void Frozen_axes_stay_still()
     {
@@ -235,6 +282,28 @@ public class StructureTests
         f.Steps(50);
         Assert.Equal(5f, n.Position.Y, 3);
         Assert.Equal(Quaternion.Identity, n.Rotation);
+    }
+
+    [Fact]
+    public void Triangle_mesh_holds_boxes_when_static_and_is_refused_on_a_rigid_body()
+    {
+        var f = new PhysicsFixture();
+        var floor = new Node("floor") { IsStatic = true };
+        // Two triangles spanning x, z in [-5, 5], facing up.
+        floor.AddComponent(new MeshCollider
+        {
+            vertices = [new(-5, 0, -5), new(5, 0, -5), new(-5, 0, 5), new(5, 0, 5)],
+            triangles = [0, 2, 1, 1, 2, 3],
+        });
+        f.Host.Add(floor);
+        var box = f.Box("box", new Vector3(0.2f, 2f, 0.3f));
+        var carried = new Node("carried") { Position = new Vector3(20f, 2f, 0f) };
+        carried.AddComponent(new MeshCollider { vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)], triangles = [0, 2, 1] });
+        carried.AddComponent(new RigidBody());
+        f.Host.Add(carried);
+        f.Steps(100);
+        Assert.InRange(box.Position.Y, 0.45f, 0.52f);
+        Assert.Single(f.Host.LogLines, l => l.Contains("MeshCollider on '/carried' is not convex"));
     }
 
     internal static string BodyKindOf(PhysicsFixture f, Node node) =>

@@ -14,12 +14,12 @@ public class VehicleTests
     }
 
     /// <summary>A 1.5 t vehicle: a 2 × 0.6 × 4 m chassis on four wheels (front ones steer), on flat ground.</summary>
-    private static (PhysicsFixture f, Node car, VehicleController v, RigidBody rb) Vehicle(bool tracked = false, float slopeDegrees = 0f)
+    private static (PhysicsFixture f, Node car, VehicleController v, RigidBody rb) Vehicle(bool tracked = false, float slopeDegrees = 0f, float headingDegrees = 0f)
     {
         var f = new PhysicsFixture();
         var ground = f.Ground(size: 400f);
         ground.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathF.PI / 180f);
-        var car = new Node("car") { Position = new Vector3(0f, 1.2f, 0f) };
+        var car = new Node("car") { Position = new Vector3(0f, 1.2f, 0f), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f) };
         car.AddComponent(new BoxCollider { size = new Vector3(2f, 0.6f, 4f) });
         var rb = (RigidBody)car.AddComponent(new RigidBody { mass = 1500f, angularDrag = 0.5f });
         foreach (var (x, z) in new[] { (-1f, 1.4f), (1f, 1.4f), (-1f, -1.4f), (1f, -1.4f) })
@@ -114,6 +114,40 @@ public class VehicleTests
         Assert.Equal(1f, v.Brake);
     }
 
+    /// <summary>The ground rises towards +Z; heading 0 drives up the slope, 90 across it, 180 down it.</summary>
+    [Theory]
+    [InlineData(false, 8f, 0f)]
+    [InlineData(false, 15f, 90f)]
+    [InlineData(false, 15f, 180f)]
+    [InlineData(true, 15f, 0f)]
+    [InlineData(true, 15f, 90f)]
+    public void Driving_on_a_slope_keeps_it_upright_on_its_wheels_and_the_brake_holds_it(bool tracked, float slopeDegrees, float headingDegrees)
+    {
+        var (f, car, v, rb) = Vehicle(tracked, slopeDegrees, headingDegrees);
+        var groundUp = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathF.PI / 180f));
+        var heading = car.Forward;
+        var start = car.Position;
+        v.Brake = 0f;
+        v.Throttle = 1f;
+        for (var i = 0; i < 150; i++)
+        {
+            f.Steps(1);
+            Assert.True(Vector3.Dot(car.Up, groundUp) > 0.99f, $"tipped at step {i}: up {car.Up}");
+        }
+        var travelled = car.Position - start;
+        Assert.True(Vector3.Dot(travelled, heading) > 8f, $"drove only {travelled}");
+        Assert.True(Vector3.Cross(Vector3.Normalize(travelled), heading).Length() < 0.05f, $"drifted off its heading: {travelled}");
+        Assert.All(v.wheels, w => Assert.True(w.isGrounded));
+
+        v.Throttle = 0f;
+        v.Brake = 1f;
+        f.Steps(200);
+        var stoppedAt = car.Position;
+        f.Steps(50);
+        Assert.True(Vector3.Distance(stoppedAt, car.Position) < 0.05f, $"rolled from {stoppedAt} to {car.Position}");
+        Assert.True(rb.velocity.Length() < 0.05f);
+    }
+
     [Fact]
     public void Player_control_reads_the_named_axes_and_losing_it_parks()
     {
@@ -130,6 +164,21 @@ public class VehicleTests
         f.Steps(100);
         Assert.True(car.GetComponent<RigidBody>()!.velocity.Length() < 0.1f, $"still moving at {car.GetComponent<RigidBody>()!.velocity}");
         Assert.Equal(0f, v.Throttle); // the axis is no longer read
+    }
+
+    [Fact]
+    public void Player_control_without_axes_of_its_own_reads_the_engines_input_rig()
+    {
+        var (f, car, v, _) = Vehicle();
+        f.Engine.Input.SetBotAxis("Vertical", 1f);
+        f.Engine.Input.SetBotAxis("Horizontal", -1f);
+        v.playerControl = true;
+        f.Steps(100);
+        Assert.Equal((1f, -1f, 0f), (v.Throttle, v.Steer, v.Brake));
+        Assert.True(car.Position.Z > 3f, $"drove to {car.Position}");
+        Assert.True(Yaw(car) < -20f, $"turned left by {Yaw(car)} degrees");
+        // No brake axis is bound: none is read, and none is reported missing.
+        Assert.DoesNotContain(f.Host.LogLines, l => l.Contains("unknown axis"));
     }
 
     [Fact]

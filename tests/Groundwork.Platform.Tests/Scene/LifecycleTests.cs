@@ -72,6 +72,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Enabled_flag_switches_the_steps_off_and_on_and_a_component_that_starts_disabled_starts_when_enabled()
+    {
+        var host = new HeadlessHost { FrameDelta = 0.02f };
+        var n = host.Add(new Node("n"));
+        var rec = new Recorder { Enabled = false };
+        n.AddComponent(rec);
+        host.Frame();
+        Assert.Equal(["Awake"], rec.Calls);
+
+        rec.Enabled = true;
+        host.Frame();
+        rec.Enabled = false;
+        host.Frame();
+        rec.Enabled = true;
+        host.Frame();
+
+        Assert.Equal(
+            ["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate", "OnDisable", "OnEnable", "FixedUpdate", "Update", "LateUpdate"],
+            rec.Calls);
+    }
+
+    [Fact]
     public void Destroyed_node_gets_no_further_calls_and_destroy_waits_for_frame_end()
     {
         var host = new HeadlessHost();

@@ -79,14 +79,17 @@ internal static class KillHarness
         return new KillTrial(seed, lastAcknowledged, reopened.GetInt("level", -1), integrity);
     }
 
-    private static Process StartProbe(string folder, bool acknowledgeBeforeCommit)
+    private static Process StartProbe(string folder, bool acknowledgeBeforeCommit) =>
+        acknowledgeBeforeCommit ? StartProbe(folder, "--ack-before-commit") : StartProbe(folder);
+
+    /// <summary>Starts the probe with these arguments, its standard streams redirected.</summary>
+    public static Process StartProbe(params string[] arguments)
     {
         var appHost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? ProbeName + ".exe" : ProbeName);
         var start = File.Exists(appHost)
             ? new ProcessStartInfo(appHost)
             : new ProcessStartInfo("dotnet") { ArgumentList = { "exec", Path.Combine(AppContext.BaseDirectory, ProbeName + ".dll") } };
-        start.ArgumentList.Add(folder);
-        if (acknowledgeBeforeCommit) start.ArgumentList.Add("--ack-before-commit");
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.UseShellExecute = false;
         // The probe stops by itself when its stdin closes, so a crashed test leaves no writer behind.
         start.RedirectStandardInput = true;
@@ -96,7 +99,7 @@ internal static class KillHarness
     }
 
     /// <summary>Opens the file as SQLite would after a crash (rolling back a hot journal) and checks it.</summary>
-    private static string QuickCheck(string path)
+    public static string QuickCheck(string path)
     {
         try
         {

@@ -125,6 +125,31 @@ public sealed class SqlitePreferencesStoreRecoveryTests : IDisposable
         AssertOpensCleanlyWith("level", 6);
     }
 
+    public enum Start { FreshFolder, SoundFile, DamagedFile, MissingFile, BlankFileWithoutBackup }
+
+    [Theory]
+    [InlineData(Start.FreshFolder)]
+    [InlineData(Start.SoundFile)]
+    [InlineData(Start.DamagedFile)]
+    [InlineData(Start.MissingFile)]
+    [InlineData(Start.BlankFileWithoutBackup)]
+    public void Every_way_of_opening_commits_with_the_rollback_journal_and_extra_sync(Start start)
+    {
+        if (start != Start.FreshFolder) SaveProgressWithBackup();
+        if (start == Start.DamagedFile) Inflict(Damage.Garbage, MainFile);
+        if (start == Start.MissingFile) File.Delete(MainFile);
+        if (start == Start.BlankFileWithoutBackup)
+        {
+            File.Delete(BackupFile);
+            File.WriteAllBytes(MainFile, []);
+        }
+
+        using var store = Open();
+
+        // The kill tests cannot catch a commit that skips its sync, so the settings are checked here.
+        Assert.Equal("delete 3", store.WriteSettings);
+    }
+
     private SqlitePreferencesStore Open(TimeSpan? busyTimeout = null) =>
         new(_folder.Path, _log, new FixedClock(Now), busyTimeout ?? SqlitePreferencesStore.DefaultBusyTimeout);
 

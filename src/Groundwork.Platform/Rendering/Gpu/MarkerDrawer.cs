@@ -87,7 +87,8 @@ internal sealed unsafe class MarkerDrawer : IDisposable
         var side = new Vector2(-s, c);
         var tip = p + dir * (r * 2.0f);
         var baseCentre = p + dir * (r * 1.1f);
-        Raylib.DrawTriangle(tip, baseCentre + side * (r * 0.75f), baseCentre - side * (r * 0.75f), color);
+        // Counter-clockwise on screen: Raylib culls the other winding (the batch is drawn after culling is back on).
+        Raylib.DrawTriangle(tip, baseCentre - side * (r * 0.75f), baseCentre + side * (r * 0.75f), color);
     }
 
     private void DrawCentred(string text, Vector2 centreTop, int fontSize, RlColor color)

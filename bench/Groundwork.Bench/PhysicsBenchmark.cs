@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Bench;
+
+/// <summary>
+/// Physics through our nodes and components (pose sync and callbacks included).
+///   physics --boxes N --sleep 0|1 --threads single|multi [--steps 600] [--substeps K]
+///     N one-metre boxes in 5 layers 1.5 m apart from y = 1 on a 1.5 m grid, seeded offsets and
+///     yaws, on a static ground; the scene is run once to warm up, rebuilt, then measured.
+///   physics --scene stack --substeps K [--steps 600]
+///     eight towers of six boxes, sleep off: how far the tops wander and how much they shake.
+/// </summary>
+public static class PhysicsBenchmark
+{
+    public static int Run(string[] args)
+    {
+        var options = Options.Parse(args);
+        if (options is null) return 2;
+        return options.Scene == "stack" ? RunStack(options) : RunBoxes(options);
+    }
+
+    private static int RunBoxes(Options o)
+    {
+        var host = new HeadlessHost { FrameDelta = 0.02f };
+        var world = host.Engine.Physics;
+        world.AllowSleep = o.Sleep;
+        world.MultiThreaded = o.Multi;
+        if (o.Substeps > 0) world.SubstepCount = o.Substeps;
+        var ground = new Node("ground") { IsStatic = true, Position = new Vector3(0f, -0.5f, 0f) };
+        var extent = MathF.Ceiling(MathF.Sqrt(o.Boxes / 5f)) * 1.5f + 20f;
+        ground.AddComponent(new BoxCollider { size = new Vector3(extent, 1f, extent) });
+        host.Add(ground);
+
+        // Warm up: the same run once (compiles everything, grows Jitter's pools), then a fresh scene.
+        var warm = BuildBoxes(host, o.Boxes);
+        host.Frames(o.Steps);
+        foreach (var n in warm) n.Destroy();
+        host.Frame();
+        var boxes = BuildBoxes(host, o.Boxes);
+        world.FlushStructure(); // build the new bodies outside the timed steps
+
+        var total = new double[o.Steps];
+        var bridge = new double[o.Steps];
+        var tickMs = 1000.0 / Stopwatch.Frequency;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var bytesBefore = GC.GetTotalAllocatedBytes(true);
+        var half = o.Steps / 2;
+        var bytesAtHalf = 0L;
+        for (var i = 0; i < o.Steps; i++)
+        {
+            if (i == half) bytesAtHalf = GC.GetTotalAllocatedBytes(true);
+            host.Frame();
+            total[i] = world.LastStepTicks * tickMs;
+            bridge[i] = (world.LastStepTicks - world.LastSolveTicks) * tickMs;
+        }
+        var bytesAfter = GC.GetTotalAllocatedBytes(true);
+        var bytes = bytesAfter - bytesBefore;
+        // New bodies grow Jitter's per-body contact sets while they first touch; the second half shows the steady state.
+        var steadyBytes = (bytesAfter - bytesAtHalf) / (double)(o.Steps - half);
+        var sleeping = world.SleepingBodyCount;
+        GC.KeepAlive(boxes);
+
+        Array.Sort(total);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT physics boxes={o.Boxes} sleep={(o.Sleep ? 1 : 0)} threads={(o.Multi ? "multi" : "single")} " +
+            $"mean_ms={total.Average():F3} median_ms={total[o.Steps / 2]:F3} p99_ms={total[(int)(o.Steps * 0.99)]:F3} " +
+            // The agreed fields first, in their order; extras after them.
+            $"bridge_ms={bridge.Average():F3} bytes_per_step={bytes / (double)o.Steps:F1} sleeping={sleeping} " +
+            $"substeps={world.SubstepCount} steady_bytes_per_step={steadyBytes:F1}"));
+        return 0;
+    }
+
+    private static List<Node> BuildBoxes(HeadlessHost host, int count)
+    {
+        var rng = new Random(42);
+        var perLayer = (int)MathF.Ceiling(count / 5f);
+        var side = (int)MathF.Ceiling(MathF.Sqrt(perLayer));
+        var nodes = new List<Node>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var layer = i / perLayer;
+            var cell = i % perLayer;
+            var x = (cell % side - (side - 1) / 2f) * 1.5f + (float)(rng.NextDouble() - 0.5) * 0.2f;
+            var z = (cell / side - (side - 1) / 2f) * 1.5f + (float)(rng.NextDouble() - 0.5) * 0.2f;
+            var yaw = (float)(rng.NextDouble() - 0.5) * 0.5f;
+            var n = new Node("box" + i)
+            {
+                Position = new Vector3(x, 1f + layer * 1.5f, z),
+                Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw),
+            };
+            n.AddComponent(new BoxCollider());
+            n.AddComponent(new RigidBody());
+            host.Add(n);
+            nodes.Add(n);
+        }
+        return nodes;
+    }
+
+    /// <summary>Towers of boxes (slightly offset and turned, seeded) standing with sleep off: how far their tops wander and how much they shake.</summary>
+    private static int RunStack(Options o)
+    {
+        const int towers = 8, height = 6;
+        var host = new HeadlessHost { FrameDelta = 0.02f };
+        var world = host.Engine.Physics;
+        world.AllowSleep = false;
+        world.MultiThreaded = o.Multi;
+        if (o.Substeps > 0) world.SubstepCount = o.Substeps;
+        var ground = new Node("ground") { IsStatic = true, Position = new Vector3(0f, -0.5f, 0f) };
+        ground.AddComponent(new BoxCollider { size = new Vector3(60f, 1f, 60f) });
+        host.Add(ground);
+        var rng = new Random(7);
+        var tops = new Node[towers];
+        for (var t = 0; t < towers; t++)
+        for (var i = 0; i < height; i++)
+        {
+            var n = new Node($"block{t}.{i}")
+            {
+                Position = new Vector3(t * 3f - towers * 1.5f + (float)(rng.NextDouble() - 0.5) * 0.1f, 0.5f + i, (float)(rng.NextDouble() - 0.5) * 0.1f),
+                Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(rng.NextDouble() - 0.5) * 0.2f),
+            };
+            n.AddComponent(new BoxCollider());
+            n.AddComponent(new RigidBody());
+            host.Add(n);
+            tops[t] = n;
+        }
+        var starts = Array.ConvertAll(tops, n => n.Position);
+        double drift = 0, shake = 0, stepMs = 0;
+        var samples = 0;
+        var tick = 1000.0 / Stopwatch.Frequency;
+        for (var i = 0; i < o.Steps; i++)
+        {
+            host.Frame();
+            stepMs += world.LastStepTicks * tick;
+            if (i < o.Steps * 2 / 3) continue;
+            for (var t = 0; t < towers; t++)
+            {
+                shake += tops[t].GetComponent<RigidBody>()!.velocity.Length();
+                samples++;
+            }
+        }
+        var standing = 0;
+        for (var t = 0; t < towers; t++)
+        {
+            drift += new Vector2(tops[t].Position.X - starts[t].X, tops[t].Position.Z - starts[t].Z).Length();
+            if (tops[t].Position.Y > height - 1f) standing++;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT physics-stack substeps={world.SubstepCount} towers={towers}x{height} steps={o.Steps} standing={standing} " +
+            $"drift_mm={drift / towers * 1000.0:F1} shake_mm_s={shake / Math.Max(1, samples) * 1000.0:F2} mean_ms={stepMs / o.Steps:F3}"));
+        return 0;
+    }
+
+    private sealed class Options
+    {
+        public int Boxes = 500;
+        public bool Sleep = true;
+        public bool Multi = true;
+        public int Steps = 600;
+        public int Substeps;
+        public string Scene = "boxes";
+
+        public static Options? Parse(string[] args)
+        {
+            var o = new Options();
+            for (var i = 0; i < args.Length; i++)
+            {
+                var value = i + 1 < args.Length ? args[i + 1] : null;
+                bool ok;
+                switch (args[i])
+                {
+                    case "--boxes": ok = int.TryParse(value, CultureInfo.InvariantCulture, out o.Boxes) && o.Boxes > 0; break;
+                    case "--steps": ok = int.TryParse(value, CultureInfo.InvariantCulture, out o.Steps) && o.Steps > 0; break;
+                    case "--substeps": ok = int.TryParse(value, CultureInfo.InvariantCulture, out o.Substeps) && o.Substeps is > 0 and <= 8; break;
+                    case "--sleep": ok = value is "0" or "1"; o.Sleep = value == "1"; break;
+                    case "--threads": ok = value is "single" or "multi"; o.Multi = value == "multi"; break;
+                    case "--scene": ok = value is "boxes" or "stack"; o.Scene = value ?? o.Scene; break;
+                    default:
+                        Console.Error.WriteLine($"physics: unknown option '{args[i]}'");
+                        return null;
+                }
+                if (!ok)
+                {
+                    Console.Error.WriteLine($"physics: bad value '{value}' for {args[i]}");
+                    return null;
+                }
+                i++;
+            }
+            return o;
+        }
+    }
+}
