@@ -142,6 +142,8 @@ public sealed class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _engine.Rendering.DebugView = !_engine.Rendering.DebugView;
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Lay the UI out at the new size before this frame's pointer events and updates, not only when drawing.
+            _engine.Ui.ScreenSize = new System.Numerics.Vector2(_engine.ScreenWidth, _engine.ScreenHeight);
             cameraInput?.Poll();
 
             _engine.RunFrame(Raylib.GetFrameTime());
