@@ -80,7 +80,8 @@ public sealed class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_options.TargetFps);
-            Raylib.SetWindowMinSize(640, 360);
+            // Resizing may not shrink below 640x360, nor below a smaller size the user asked for.
+            Raylib.SetWindowMinSize(Math.Min(640, _options.Width), Math.Min(360, _options.Height));
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             if (_options.Audio) audio = RaylibAudioBackend.TryOpen(_engine.Log);
             if (audio is not null) _engine.Audio.AttachBackend(audio);

@@ -300,6 +300,13 @@ public class WindowRenderTests(DisplayFixture display)
         Assert.Contains(log.Lines, l => l.Contains(expected));
     }
 
+    [Theory]
+    [InlineData(160, 160)]
+    [InlineData(300, 180)]
+    [InlineData(16384, 16384)]
+    public void Every_window_size_the_command_line_accepts_passes_the_host_check(int width, int height) =>
+        new WindowHostOptions { Width = width, Height = height }.Validate();
+
     private static void AssertNear(Platform.Rendering.Color expected, Raylib_cs.Color actual, int tolerance, string what)
     {
         var e = (R: Platform.Rendering.Color.ToByte(expected.R), G: Platform.Rendering.Color.ToByte(expected.G), B: Platform.Rendering.Color.ToByte(expected.B));
