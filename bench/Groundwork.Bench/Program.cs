@@ -7,7 +7,8 @@ public static class Program
         "usage: Groundwork.Bench BENCHMARK [options]\n" +
         "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]\n" +
         "  render [--scene NAME] [options]\n" +
-        "  physics --boxes N --sleep 0|1 --threads single|multi";
+        "  physics --boxes N --sleep 0|1 --threads single|multi\n" +
+        "  levels [--level N|all] [--mode headless|window|both] [--warmup N]";
 
     public static int Main(string[] args)
     {
@@ -24,6 +25,7 @@ public static class Program
                 case "scene-graph": return SceneGraphBenchmark.Run(rest);
                 case "render": return RenderBenchmark.Run(rest);
                 case "physics": return PhysicsBenchmark.Run(rest);
+                case "levels": return LevelBenchmark.Run(rest);
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
                     return 2;

@@ -6,6 +6,9 @@ public static class LevelBots
     // A new level adds its bot here.
     private static readonly Func<LevelBot>[] Factories =
     [
+        static () => new SoilDigBot(),
+        static () => new QuarryBot(),
+        static () => new DemolitionBot(),
         static () => new SiteYardBot(),
         static () => new YardDeliveryBot(),
     ];

@@ -11,19 +11,16 @@ namespace Groundwork.Game.Machines;
 /// </summary>
 public abstract class MachineControl : Component
 {
-    private HashSet<string>? _reportedMissing;
+    private MissingReferences _missing;
 
     protected IAxisSource Axes => MachineInput.Of(this);
 
     protected float StepLength => Engine?.Clock.FixedDeltaTime ?? 0f;
 
     /// <summary>True when <paramref name="joint"/> is set; otherwise logs once per field and returns false.</summary>
-    protected bool Has([NotNullWhen(true)] Node? joint, string field)
-    {
-        if (joint is not null) return true;
-        _reportedMissing ??= [];
-        if (_reportedMissing.Add(field))
-            Logger?.Warn($"{GetType().Name} on {Node.Path}: '{field}' is not set; that joint stays still.");
-        return false;
-    }
+    protected bool Has([NotNullWhen(true)] Node? joint, string field) => _missing.Has(this, joint, field, "that joint stays still");
+
+    /// <summary>True when <paramref name="value"/> is set; otherwise logs once per field, saying what is skipped.</summary>
+    protected bool Has<T>([NotNullWhen(true)] T? value, string field, string consequence) where T : class =>
+        _missing.Has(this, value, field, consequence);
 }

@@ -27,8 +27,13 @@ public sealed partial class PhysicsWorld
             var breakable = _breakables[i];
             if (!breakable.IsActiveAndEnabled) continue;
             _chunkScratch.Clear();
-            foreach (var chunk in breakable.chunks)
+            // By index: a foreach over the read-only list boxes its enumerator every step.
+            var chunks = breakable.chunks;
+            for (var k = 0; k < chunks.Count; k++)
+            {
+                var chunk = chunks[k];
                 if (!chunk.isDetached && !chunk.IsDestroyed && chunk.Node.ActiveInHierarchy) _chunkScratch.Add(chunk);
+            }
             foreach (var chunk in _chunkScratch)
             {
                 var comps = chunk.Node.Components;

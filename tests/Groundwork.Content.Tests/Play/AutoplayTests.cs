@@ -48,7 +48,7 @@ public sealed class AutoplayTests : IDisposable
     {
         Assert.Equal(1, Run("--headless", "--level", "1", "--autoplay", "--seconds", "9"));
         Assert.Contains("with level 1 not complete", _err.ToString());
-        Assert.Contains("stopped at objective 1 of 3, \"Drive the truck through the three green checkpoints.\"", _err.ToString());
+        Assert.Contains("stopped at objective 1 of 2, \"Learn the controls: read each tip and tap GOT IT.\"", _err.ToString());
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class AutoplayTests : IDisposable
     {
         Assert.Equal(0, Run("--headless", "--level", "2", "--frames", "1"));
         Assert.Equal(1, Run("--headless", "--level", "9", "--autoplay"));
-        Assert.Contains("--level 9: the game has 2 levels (1..2); nothing was saved", _err.ToString());
+        Assert.Contains("--level 9: the game has 5 levels (1..5); nothing was saved", _err.ToString());
         Assert.Equal(2, SavedLevel());
     }
 }

@@ -85,7 +85,7 @@ public sealed class BootTests
         var route = Groundwork.Boot.BootRoute.For(new GameOptions { Level = 9 }, Groundwork.Hosting.GameSession.SplashScene);
 
         Assert.False(route.Start(game.Engine));
-        Assert.Contains("--level 9: the game has 2 levels (1..2); nothing was saved", game.Log);
+        Assert.Contains("--level 9: the game has 5 levels (1..5); nothing was saved", game.Log);
         Assert.Equal(2, game.Store.GetInt("level", -1));
     }
 }

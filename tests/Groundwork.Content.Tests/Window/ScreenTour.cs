@@ -96,6 +96,22 @@ internal sealed class ScreenTour(ContentGame game, string folder)
             return Raylib.GetImageColor(image, Math.Clamp(x, 0, image.Width - 1), Math.Clamp(y, 0, image.Height - 1));
         }
 
+        /// <summary>Share of the frame (sampled every fourth pixel each way) within <paramref name="tolerance"/> of #RRGGBB.</summary>
+        public float Share(string hex, int tolerance)
+        {
+            var e = UiColor.ParseHex(hex);
+            var (r, g, b) = ((int)(e.r * 255), (int)(e.g * 255), (int)(e.b * 255));
+            int near = 0, all = 0;
+            for (var y = 0; y < image.Height; y += 4)
+                for (var x = 0; x < image.Width; x += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    all++;
+                    if (Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance) near++;
+                }
+            return all == 0 ? 0f : (float)near / all;
+        }
+
         /// <summary>Null when <paramref name="c"/> is within <paramref name="tolerance"/> of #RRGGBB on each channel, else what was seen.</summary>
         public static string? Near(Color c, string hex, int tolerance, string what)
         {

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using Groundwork.Game.Bots;
+using Groundwork.Game.Shell;
+using Groundwork.Platform.Content;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Logging;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Scene;
+using Groundwork.Platform.Storage;
+using Groundwork.Settings;
+
+namespace Groundwork.Bench;
+
+/// <summary>
+/// The shipped levels played by their input bots through the real content. Headless: simulation
+/// frames per second (1/60 s frames, no drawing) and managed bytes per frame, both counted from
+/// the end of the warm-up to the level-complete panel. Window (hidden, 1280x720, under Xvfb when
+/// there is no display, unthrottled): median and 99th percentile frame time over the same span.
+/// Log lines go to a sink that keeps nothing (the laser sight names what it hits every frame;
+/// console and file writes are not the game's cost).
+/// Options: --level N|all (all: the three excavator levels), --mode headless|window|both (both),
+/// --warmup N (frames, 240), --idle N (headless only: also N frames of the level standing with no
+/// input after the warm-up, the steady frame with nothing happening).
+/// </summary>
+public static class LevelBenchmark
+{
+    private const int MaxFrames = 60 * 400;
+
+    public static int Run(string[] args)
+    {
+        var options = new BenchArgs(args, "level", "mode", "warmup", "idle");
+        var idle = options.Int("idle", 0, 0);
+        var mode = options.Choice("mode", "both", "headless", "window", "both");
+        var warmup = options.Int("warmup", 240, 1);
+        var levelText = options.Choice("level", "all", "all", "1", "2", "3", "4", "5");
+        int[] levels = levelText == "all" ? [1, 2, 3] : [int.Parse(levelText, CultureInfo.InvariantCulture)];
+        var content = ContentLocator.FindForProcess();
+        if (content is null)
+        {
+            Console.Error.WriteLine("levels benchmark: no content folder above the benchmark or the current folder");
+            return 2;
+        }
+        Preferences.Store = new MemoryPreferencesStore();
+
+        XvfbSession? display = null;
+        if (mode != "headless")
+        {
+            display = XvfbSession.Ensure(out var reason);
+            if (display is null)
+            {
+                Console.Error.WriteLine($"levels benchmark: {reason}");
+                return 2;
+            }
+        }
+        using (display)
+        {
+            foreach (var level in levels)
+            {
+                if (mode != "window" && Headless(content, level, warmup) is var h && h != 0) return h;
+                if (mode != "window" && idle > 0) Idle(content, level, warmup, idle);
+                if (mode != "headless" && Windowed(content, level, warmup) is var w && w != 0) return w;
+            }
+        }
+        return 0;
+    }
+
+    private static (Engine Engine, AutoplayDriver Driver) Start(string content, int level)
+    {
+        ClassWideState.Reset();
+        var log = new Log();
+        log.AddSink(new DiscardSink());
+        var engine = new Engine(log) { IsHeadless = true };
+        var physics = Path.Combine(content, "physics.json");
+        if (File.Exists(physics)) PhysicsSettings.Load(physics).Apply(engine);
+        engine.Scenes.Source = new ContentSceneSource(content, LevelTypes.CreateRegistry(), engine.Layers);
+        engine.Input.LoadBindings(Path.Combine(content, "input", "axes.json"));
+        engine.Physics.Axes = engine.Input;
+        Preferences.Instance.Level = level;
+        if (!engine.Scenes.LoadSceneNow("Gameplay")) throw new InvalidOperationException("the gameplay scene did not load");
+        var node = new Node("Autoplay");
+        var driver = node.AddComponent<AutoplayDriver>();
+        driver.expectedLevel = level;
+        engine.Scenes.DontDestroyOnLoad(node);
+        return (engine, driver);
+    }
+
+    private static bool Ended(AutoplayDriver d) => d.State is AutoplayState.Complete or AutoplayState.Failed;
+
+    private static int Headless(string content, int level, int warmup)
+    {
+        var (engine, driver) = Start(content, level);
+        const float delta = 1f / 60f;
+        for (var i = 0; i < warmup && !Ended(driver); i++) engine.RunFrame(delta);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while (!Ended(driver) && frames < MaxFrames)
+        {
+            engine.RunFrame(delta);
+            frames++;
+        }
+        watch.Stop();
+        var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (driver.State != AutoplayState.Complete) return Fail(level, driver);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT levels level={level} name={Name(driver)} mode=headless frames={frames} sim_fps={frames / watch.Elapsed.TotalSeconds:0} bytes_per_frame={(double)bytes / frames:0.0} level_seconds={driver.LevelTime:0.0}"));
+        return 0;
+    }
+
+    private static void Idle(string content, int level, int warmup, int frames)
+    {
+        var (engine, driver) = Start(content, level);
+        Component.Destroy(driver.Node);
+        const float delta = 1f / 60f;
+        for (var i = 0; i < warmup; i++) engine.RunFrame(delta);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) engine.RunFrame(delta);
+        watch.Stop();
+        var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT levels level={level} mode=idle frames={frames} sim_fps={frames / watch.Elapsed.TotalSeconds:0} bytes_per_frame={(double)bytes / frames:0.0}"));
+    }
+
+    private static int Windowed(string content, int level, int warmup)
+    {
+        var (engine, driver) = Start(content, level);
+        engine.IsHeadless = false;
+        var times = new List<double>(8192);
+        long before = 0, after = 0;
+        var watch = new Stopwatch();
+        var host = new WindowHost(engine, new WindowHostOptions
+        {
+            Hidden = true, TargetFps = 0, VSync = false, Audio = false, Width = 1280, Height = 720, Frames = warmup + MaxFrames,
+        });
+        host.FrameEnded += h =>
+        {
+            if (h.FrameCount == warmup)
+            {
+                before = GC.GetTotalAllocatedBytes(true);
+                watch.Restart();
+                return;
+            }
+            if (h.FrameCount < warmup) return;
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            watch.Restart();
+            if (!Ended(driver)) return;
+            after = GC.GetTotalAllocatedBytes(true);
+            engine.RequestQuit();
+        };
+        var code = host.Run();
+        if (code != 0) return code;
+        if (driver.State != AutoplayState.Complete || times.Count == 0) return Fail(level, driver);
+        times.Sort();
+        var median = times[times.Count / 2];
+        var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT levels level={level} name={Name(driver)} mode=window frames={times.Count} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} draw_calls={host.DrawCalls}"));
+        return 0;
+    }
+
+    private static string Name(AutoplayDriver d) => LevelManager.instance?.Levels[d.Level - 1].Name ?? "?";
+
+    private static int Fail(int level, AutoplayDriver driver)
+    {
+        Console.Error.WriteLine($"levels benchmark: level {level}: {(driver.State == AutoplayState.Failed ? driver.Message : "did not end")}");
+        return 1;
+    }
+
+    private sealed class DiscardSink : ILogSink
+    {
+        public void Write(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine("error: " + line);
+        }
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Groundwork.Game.Machines;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Game.Bots;
+
+/// <summary>
+/// Plays demolition. First it breaks the pillars top block first: sets boom and arm so the
+/// cutter is at the block's height and distance a little to one side of it, then swings the
+/// upper structure through the block. Then it clears rubble: puts the cutter on a loose block,
+/// swings to the skip once the block hangs on the cutter, and presses DROP.
+/// </summary>
+public sealed class DemolitionBot : LevelBot
+{
+    private const string Machine = "CutterExcavator";
+    private const string Upper = Machine + "/Turntable/Upper";
+    private const string Boom = Upper + "/BoomMount/BoomBase/Boom";
+    private const string Arm = Boom + "/ArmBase/Arm";
+    private const string Head = Arm + "/CutterHead";
+    private const float Tolerance = 0.3f;        // the joints step 0.5 degrees per physics step
+    private const float SweepHalf = 14f;
+    private static readonly (float, float) BoomRange = (3f, 83f);
+    private static readonly (float, float) ArmRange = (3f, 126f);
+
+    private readonly float[] _angles = new float[3];
+    private readonly List<BreakableChunk> _chunks = [];
+    private Node? _machine, _upper, _boom, _arm, _head, _skip;
+    private LinkageSolver? _solver;
+    private Vector3 _picker;
+    private BreakableChunk? _block;
+    private Node? _rubble;
+    private float _yaw, _boomTarget, _armTarget, _sweepTo;
+    private int _phase;          // breaking: 0 get into place, 1 sweep; clearing: 0 reach, 1 carry
+    private bool _dropHeld;
+    private int _attempt;
+
+    public override string LevelName => "Demolition";
+
+    public override float TimeLimit => 320f;
+
+    public override void Step(BotContext c)
+    {
+        c.DismissObjectiveCard();
+        if (_solver is null && !Setup(c)) return;
+        if (_dropHeld)
+        {
+            c.SetAxis("Drop", 0f);
+            _dropHeld = false;
+            return;
+        }
+        if (c.ObjectiveIndex == 0) Break(c);
+        else if (_head!.GetComponent<BoxCollider>() is { Enabled: true }) Clear(c);
+        else Hold(c);
+    }
+
+    private bool Setup(BotContext c)
+    {
+        _machine = c.Find(Machine);
+        _upper = c.Find(Upper);
+        _boom = c.Find(Boom);
+        _arm = c.Find(Arm);
+        _head = c.Find(Head);
+        _skip = c.Find("Skip");
+        var turntable = c.Find(Machine + "/Turntable");
+        if (_machine is null || _upper is null || _boom is null || _arm is null || _head is null || _skip is null || turntable is null) return false;
+        for (var i = 1; i <= 3; i++)
+            if (c.Find("Pillar" + i) is { } p) _chunks.AddRange(p.GetComponentsInChildren<BreakableChunk>());
+        var sphere = _head.GetComponent<SphereCollider>();
+        _picker = _head.GetComponent<BoxCollider>()?.center ?? Vector3.Zero;
+        _solver = new LinkageSolver(new LinkageModel(turntable, _head, sphere?.center ?? Vector3.Zero,
+            (_upper, EulerAxis.Y), (_boom, EulerAxis.Z), (_arm, EulerAxis.Z)));
+        return true;
+    }
+
+    // ---- breaking the pillars ----
+
+    private void Break(BotContext c)
+    {
+        if (_block is null || _block.isDetached)
+        {
+            _block = NextBlock();
+            _attempt = 0;
+            if (_block is null)
+            {
+                Hold(c);
+                return;
+            }
+            PlanSweep(_block.Node.Position, fromLeft: Bearing(_block.Node.Position) > Signed(_upper!.LocalEulerAngles.Y));
+        }
+        var at = Drive(c, _yaw);
+        if (!at) return;
+        if (_phase == 0)
+        {
+            _phase = 1;
+            _yaw = _sweepTo;
+            return;
+        }
+        // Swept through without breaking it: come back the other way, a little closer or further.
+        _attempt++;
+        var p = _block.Node.Position;
+        var toward = Vector3.Normalize(new Vector3(p.X, 0f, p.Z));
+        PlanSweep(p + toward * (_attempt % 2 == 1 ? -0.35f : 0.35f), fromLeft: _attempt % 2 == 0);
+    }
+
+    private BreakableChunk? NextBlock()
+    {
+        BreakableChunk? best = null;
+        var bestScore = float.MaxValue;
+        var yaw = Signed(_upper!.LocalEulerAngles.Y);
+        foreach (var chunk in _chunks)
+        {
+            if (chunk.isDetached || chunk.IsDestroyed) continue;
+            var p = chunk.Node.Position;
+            // The highest block of the nearest pillar (by swing) first.
+            var score = MathF.Abs(Bearing(p) - yaw) - p.Y * 100f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = chunk;
+            }
+        }
+        return best;
+    }
+
+    private void PlanSweep(Vector3 block, bool fromLeft)
+    {
+        var bearing = Bearing(block);
+        var start = bearing + (fromLeft ? -SweepHalf : SweepHalf);
+        _sweepTo = bearing + (fromLeft ? SweepHalf : -SweepHalf);
+        // Boom and arm for the block's height and distance, worked out on the block's own bearing.
+        Solve(block, bearing, _head!.GetComponent<SphereCollider>()!.center);
+        _yaw = start;
+        _phase = 0;
+    }
+
+    // ---- clearing the rubble ----
+
+    private void Clear(BotContext c)
+    {
+        var carried = Carried();
+        if (carried is not null)
+        {
+            var skipBearing = Bearing(_skip!.Position);
+            if (Drive(c, skipBearing, armsToo: false) || MathF.Abs(Signed(_upper!.LocalEulerAngles.Y) - skipBearing) < 6f)
+            {
+                c.SetAxis("Drop", 1f);
+                _dropHeld = true;
+                _rubble = null;
+            }
+            return;
+        }
+        if (_rubble is null || !IsRubble(_rubble))
+        {
+            _rubble = NearestRubble();
+            if (_rubble is null)
+            {
+                Hold(c);
+                return;
+            }
+            _attempt = 0;
+            Aim(_rubble);
+        }
+        if (!Drive(c, _yaw)) return;
+        // In place and nothing picked: reach a little lower, then lift off and come back.
+        _attempt++;
+        if (_attempt % 3 == 0)
+        {
+            _boomTarget = MathF.Min(_boomTarget + 10f, BoomRange.Item2);
+            return;
+        }
+        Aim(_rubble, drop: 0.3f * (_attempt % 3));
+    }
+
+    private void Aim(Node rubble, float drop = 0f)
+    {
+        var p = rubble.Position + new Vector3(0f, 0.45f - drop, 0f);
+        var bearing = Bearing(p);
+        Solve(p, bearing, _picker);
+        _yaw = bearing;
+    }
+
+    private Node? Carried()
+    {
+        foreach (var chunk in _chunks)
+            if (!chunk.IsDestroyed && string.Equals(chunk.Node.Tag, "Carried", StringComparison.Ordinal)) return chunk.Node;
+        return null;
+    }
+
+    private static bool IsRubble(Node n) => string.Equals(n.Tag, "Rubble", StringComparison.Ordinal);
+
+    private Node? NearestRubble()
+    {
+        Node? best = null;
+        var bestScore = float.MaxValue;
+        var yaw = Signed(_upper!.LocalEulerAngles.Y);
+        foreach (var chunk in _chunks)
+        {
+            var n = chunk.Node;
+            if (chunk.IsDestroyed || !IsRubble(n)) continue;
+            var local = _machine!.InverseTransformPoint(n.Position);
+            var r = new Vector2(local.X, local.Z).Length();
+            if (r < 4.2f || r > 9.8f || local.Y > 2.5f) continue;   // out of the cutter's reach
+            var score = MathF.Abs(Bearing(n.Position) - yaw);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = n;
+            }
+        }
+        return best;
+    }
+
+    // ---- shared ----
+
+    private void Solve(Vector3 target, float yaw, Vector3 toolOffset)
+    {
+        _solver!.Model.ToolOffset = toolOffset;
+        _solver.Model.Current(_angles);
+        _angles[0] = yaw;
+        _solver.Solve(target, _angles, 1, BoomRange, 2, ArmRange, out _boomTarget, out _armTarget);
+    }
+
+    /// <summary>Drives body, boom and arm to the plan; true once all three are there.</summary>
+    private bool Drive(BotContext c, float yaw, bool armsToo = true)
+    {
+        var bodyDone = JointServo.Digital(c, ExcavatorAxes.Body, _upper!.LocalEulerAngles.Y, yaw, Tolerance);
+        if (!armsToo)
+        {
+            c.SetAxis(ExcavatorAxes.Boom, 0f);
+            c.SetAxis(ExcavatorAxes.Arm, 0f);
+            return bodyDone;
+        }
+        var boomDone = JointServo.Digital(c, ExcavatorAxes.Boom, _boom!.LocalEulerAngles.Z, _boomTarget, Tolerance);
+        var armDone = JointServo.Digital(c, ExcavatorAxes.Arm, _arm!.LocalEulerAngles.Z, _armTarget, Tolerance);
+        // Swing only once the arms are in place, so the cutter reaches the block at its height.
+        if (!boomDone || !armDone) c.SetAxis(ExcavatorAxes.Body, 0f);
+        return bodyDone && boomDone && armDone;
+    }
+
+    private float Bearing(Vector3 world)
+    {
+        var local = _machine!.InverseTransformPoint(world);
+        return MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+    }
+
+    private static float Signed(float degrees) => Euler.Signed(degrees);
+
+    private static void Hold(BotContext c)
+    {
+        c.SetAxis(ExcavatorAxes.Body, 0f);
+        c.SetAxis(ExcavatorAxes.Boom, 0f);
+        c.SetAxis(ExcavatorAxes.Arm, 0f);
+    }
+}

@@ -1,0 +1,58 @@
+using Groundwork.Game.Bots;
+using Groundwork.Game.Shell;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Content.Tests.Play;
+
+/// <summary>
+/// The three excavator levels played by their bots through the shipped content (input rig and
+/// pointer only): each ends on the level-complete panel, unlocks the next level, and leaves the
+/// site as its objectives say it must be.
+/// </summary>
+public sealed class ExcavatorLevelsTests
+{
+    public static TheoryData<int, string> Levels() => new() { { 1, "SoilDig" }, { 2, "Quarry" }, { 3, "Demolition" } };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_finishes_the_level_and_the_next_one_opens(int level, string name)
+    {
+        using var game = new ContentGame();
+        game.Prefs.Level = level;
+        game.Prefs.LevelUnlock = level;
+        Assert.True(game.Engine.Scenes.LoadSceneNow("Gameplay"));
+        var autoplay = new Node("Autoplay");
+        var driver = autoplay.AddComponent<AutoplayDriver>();
+        game.Engine.Scenes.DontDestroyOnLoad(autoplay);
+
+        Assert.True(game.RunUntil(() => driver.State is AutoplayState.Complete or AutoplayState.Failed, 400), "the level did not end");
+        Assert.True(driver.State == AutoplayState.Complete, driver.Message);
+        var root = LevelManager.instance!.Levels[level - 1];
+        Assert.Equal(name, root.Name);
+        Assert.True(game.Node("/Panels/LevelComplete").ActiveSelf);
+        Assert.Equal(level + 1, game.Store.GetInt("levelUnlock", -1));
+        AssertSiteDone(level, root);
+    }
+
+    private static void AssertSiteDone(int level, Node root)
+    {
+        switch (level)
+        {
+            case 1:
+                var body = root.Find("DumpTruck/Body/Slots")!;
+                for (var i = 1; i <= 4; i++)
+                    Assert.Contains(body.Children, n => n.Name == "SoilLump" + i);
+                break;
+            case 2:
+                for (var k = 1; k <= 3; k++) Assert.True(root.Find($"DumpTruck/Body/Heaps/Heap{k}")!.ActiveSelf, $"heap {k} is not in the truck");
+                break;
+            case 3:
+                var chunks = root.GetComponentsInChildren<BreakableChunk>(includeInactive: true);
+                Assert.Equal(9, chunks.Length);
+                Assert.All(chunks, c => Assert.True(c.isDetached, c.Node.Path + " is still standing"));
+                Assert.Equal(4, root.Find("Skip/Slots")!.Children.Count(n => n.GetComponent<BreakableChunk>() is not null));
+                break;
+        }
+    }
+}
