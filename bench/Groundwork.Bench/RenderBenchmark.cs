@@ -15,7 +15,7 @@ namespace Groundwork.Bench;
 /// 1280x720 (under Xvfb when there is no display), unthrottled. Reports the median and 99th
 /// percentile frame time (engine frame + drawing + present) and managed bytes allocated per frame after warm-up.
 /// Options: --scene NAME (a content scene instead of the render-check scene, e.g. Showroom; the boxes are added to it),
-/// --boxes N (1000), --frames N (600), --warmup N (300; tiered JIT settles by then), --no-shadows, --no-msaa, --screenshot FILE.
+/// --boxes N (1000), --frames N (600), --warmup N (300; tiered JIT settles by then), --shadows / --no-shadows (default: what the scene sets), --no-msaa, --screenshot FILE.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -24,7 +24,7 @@ public static class RenderBenchmark
         var boxes = 1000;
         var frames = 600;
         var warmup = 300;
-        var shadows = true;
+        bool? shadows = null;
         var msaa = true;
         string? screenshot = null;
         string? scene = null;
@@ -35,6 +35,7 @@ public static class RenderBenchmark
                 case "--boxes": boxes = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--shadows": shadows = true; break;
                 case "--no-shadows": shadows = false; break;
                 case "--no-msaa": msaa = false; break;
                 case "--screenshot": screenshot = args[++i]; break;
@@ -76,7 +77,7 @@ public static class RenderBenchmark
             if (!engine.Scenes.LoadSceneNow(scene)) return 2;
             engine.Scenes.ActiveScene.Add(BoxField(boxes));
         }
-        engine.Rendering.Environment.Shadows = shadows;
+        if (shadows is { } on) engine.Rendering.Environment.Shadows = on;
 
         var times = new double[frames];
         long allocatedAtWarmup = 0, allocatedAtEnd = 0;
@@ -115,7 +116,7 @@ public static class RenderBenchmark
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
         var bytesPerFrame = (allocatedAtEnd - allocatedAtWarmup) / (double)frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT render scene={scene ?? "RenderCheck"} boxes={boxes} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={bytesPerFrame:0} draw_calls={host.DrawCalls} shadows={(shadows ? "on" : "off")} msaa={(msaa ? "on" : "off")}"));
+            $"RESULT render scene={scene ?? "RenderCheck"} boxes={boxes} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={bytesPerFrame:0} draw_calls={host.DrawCalls} shadows={(engine.Rendering.Environment.Shadows ? "on" : "off")} msaa={(msaa ? "on" : "off")}"));
         return 0;
     }
 

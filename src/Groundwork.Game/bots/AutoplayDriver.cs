@@ -61,7 +61,9 @@ public sealed class AutoplayDriver : Component
             Finish(AutoplayState.Failed, $"level {Level} ({_context!.LevelRoot.Name}) not complete within its time limit of {_bot.TimeLimit:0} s; {Where()}");
             return;
         }
-        _bot.Step(_context!);
+        // An ad first: while one is up the game reads no input.
+        if (_context!.CloseFullScreenAd()) return;
+        _bot.Step(_context);
     }
 
     private bool Begin(LevelManager manager)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Groundwork.Game.Missions;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
@@ -13,8 +12,16 @@ namespace Groundwork.Game.Bots;
 /// </summary>
 public sealed class BotContext
 {
+    // The ad stand-ins' full-screen view, as the platform names its nodes.
+    private const string AdsRoot = "[ads]";
+    private const string FullScreenAdPath = "[ad full screen]/FullScreenAd";
+
     private readonly List<string> _heldAxes = [];
     private int _cardTappedFor = -1;
+    private Node? _fullScreenAd;
+    private Node? _adClose;
+    private Node? _adSkip;
+    private Node? _promoClose;
 
     internal BotContext(Engine engine, Node levelRoot, double startTime)
     {
@@ -71,9 +78,6 @@ public sealed class BotContext
         return true;
     }
 
-    /// <summary>Screen position of an element's middle (UI screen space), for checks.</summary>
-    public static Vector2 CentreOf(Node element) => element.GetComponent<RectTransform>()?.ScreenCenter ?? Vector2.Zero;
-
     /// <summary>
     /// Taps the objective card away once it has dropped into view for a new objective, as a
     /// player reads it and taps (the first tap also starts the level's click list).
@@ -82,13 +86,45 @@ public sealed class BotContext
     {
         var index = ObjectiveIndex;
         if (index == _cardTappedFor) return;
-        var card = Shell.GameManager.instance?.pnMission;
+        var gm = Shell.GameManager.instance;
+        var card = gm?.pnMission;
         if (card is null || card.anchoredPositionY > ObjectiveCardShownY) return;
+        // The black overlay takes every tap while an ad moment runs.
+        if (gm!.blackscreen is { raycastTarget: true }) return;
         if (Tap(card.Node)) _cardTappedFor = index;
     }
 
     // The card drops to -500 with a bounce; near the end of the bounce it is read.
     private const float ObjectiveCardShownY = -490f;
+
+    /// <summary>
+    /// While a full-screen ad or the promotion interstitial is up (the game takes no input then),
+    /// taps its close control, or a video's skip control once it allows it, as a player does;
+    /// true while one is up.
+    /// </summary>
+    public bool CloseFullScreenAd()
+    {
+        // The ad SDK's own promotion interstitial shows while its canvas is on.
+        if (Ads.TavroSdk.Instance?.crossPromo is { thisCanv.Enabled: true } promo)
+        {
+            Tap(_promoClose ??= promo.Node.Find(PromoClosePath));
+            return true;
+        }
+        var ad = _fullScreenAd ??= FindFullScreenAd();
+        if (ad is not { ActiveInHierarchy: true }) return false;
+        if (!Tap(_adClose ??= ad.Find("Close"))) Tap(_adSkip ??= ad.Find("Skip"));
+        return true;
+    }
+
+    private const string PromoClosePath = "Card/Close";
+
+    private Node? FindFullScreenAd()
+    {
+        var roots = Engine.Scenes.PersistentScene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].Name == AdsRoot) return roots[i].Find(FullScreenAdPath);
+        return null;
+    }
 
     /// <summary>Lets go of every axis the bot holds.</summary>
     public void ReleaseAll()

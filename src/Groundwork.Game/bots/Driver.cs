@@ -10,6 +10,9 @@ namespace Groundwork.Game.Bots;
 /// </summary>
 public sealed class Driver(string throttleAxis = "Vertical", string steerAxis = "Horizontal", string brakeAxis = "Brake")
 {
+    private Node? _vehicle;
+    private VehicleController? _controller;
+
     /// <summary>Bearing (degrees) that gives full steer.</summary>
     public float FullSteerAngle { get; set; } = 28f;
 
@@ -34,7 +37,12 @@ public sealed class Driver(string throttleAxis = "Vertical", string steerAxis = 
         c.SetAxis(steerAxis, Math.Clamp(bearing / FullSteerAngle, -1f, 1f));
         // Sharp bearings call for a slow turn.
         var wanted = speed * (1f - 0.6f * Math.Clamp(MathF.Abs(bearing) / 90f, 0f, 1f));
-        var current = vehicle.GetComponent<VehicleController>()?.forwardSpeed ?? 0f;
+        if (!ReferenceEquals(vehicle, _vehicle))
+        {
+            _vehicle = vehicle;
+            _controller = vehicle.GetComponent<VehicleController>();
+        }
+        var current = _controller?.forwardSpeed ?? 0f;
         if (current > wanted + 1f)
         {
             c.SetAxis(throttleAxis, 0f);

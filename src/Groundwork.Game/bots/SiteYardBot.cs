@@ -16,6 +16,7 @@ public sealed class SiteYardBot : TruckLevelBot
     private const float SlowDownX = 33f;
 
     private bool _approached;
+    private Node? _gate;
 
     public override string LevelName => "SiteYard";
 
@@ -30,7 +31,7 @@ public sealed class SiteYardBot : TruckLevelBot
             if (Driver.Toward(c, truck, BayApproach, CruiseSpeed * 0.6f) < 3f) _approached = true;
             return;
         }
-        if (c.Find("Bay/Gate") is { ActiveSelf: true })
+        if ((_gate ??= c.Find("Bay/Gate")) is { ActiveSelf: true })
         {
             if (Driver.Distance(truck, GateWait) < 2.5f) Driver.Stop(c);
             else Driver.Toward(c, truck, GateWait, LaneSpeed);

@@ -16,6 +16,9 @@ public abstract class TruckLevelBot : LevelBot
 
     protected Driver Driver { get; } = new();
 
+    private Node? _truck;
+    private Node?[]? _checkpoints;
+
     /// <summary>Number of checkpoints under "Course".</summary>
     protected virtual int Checkpoints => 3;
 
@@ -28,7 +31,7 @@ public abstract class TruckLevelBot : LevelBot
     public override void Step(BotContext c)
     {
         c.DismissObjectiveCard();
-        var truck = c.Find(Truck);
+        var truck = _truck ??= c.Find(Truck);
         if (truck is null) return;
         if (Stopped(c))
         {
@@ -51,11 +54,10 @@ public abstract class TruckLevelBot : LevelBot
 
     private Node? ActiveCheckpoint(BotContext c)
     {
-        for (var i = 1; i <= Checkpoints; i++)
-        {
-            var cp = c.Find("Course/Checkpoint" + i);
+        // The gates exist from the start (switched off until their turn); look them up once.
+        _checkpoints ??= [.. Enumerable.Range(1, Checkpoints).Select(i => c.Find("Course/Checkpoint" + i))];
+        foreach (var cp in _checkpoints)
             if (cp is { ActiveSelf: true }) return cp;
-        }
         return null;
     }
 }

@@ -11,6 +11,9 @@ public sealed class YardDeliveryBot : TruckLevelBot
     private const float WaitShort = 9f;
     private const float SlowWithin = 11f;
 
+    private Node? _bay;
+    private Node? _stopLine;
+
     public override string LevelName => "YardDelivery";
 
     public override float TimeLimit => 150f;
@@ -19,12 +22,12 @@ public sealed class YardDeliveryBot : TruckLevelBot
 
     protected override void DriveToStop(BotContext c, Node truck)
     {
-        var bay = c.Find("DropBay");
+        var bay = _bay ??= c.Find("DropBay");
         if (bay is null) return;
         var line = bay.Position;
         var beyond = line + bay.Forward * 8f;
         var toLine = Driver.Distance(truck, line);
-        if (c.Find("DropBay/StopLine") is not { ActiveSelf: true } && toLine < WaitShort)
+        if ((_stopLine ??= c.Find("DropBay/StopLine")) is not { ActiveSelf: true } && toLine < WaitShort)
         {
             Driver.Stop(c);
             return;

@@ -80,7 +80,8 @@ public sealed class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_options.TargetFps);
-            Raylib.SetWindowMinSize(640, 360);
+            // Resizing may not shrink below 640x360, nor below a smaller size the user asked for.
+            Raylib.SetWindowMinSize(Math.Min(640, _options.Width), Math.Min(360, _options.Height));
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             if (_options.Audio) audio = RaylibAudioBackend.TryOpen(_engine.Log);
             if (audio is not null) _engine.Audio.AttachBackend(audio);
@@ -142,6 +143,8 @@ public sealed class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _engine.Rendering.DebugView = !_engine.Rendering.DebugView;
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Lay the UI out at the new size before this frame's pointer events and updates, not only when drawing.
+            _engine.Ui.ScreenSize = new System.Numerics.Vector2(_engine.ScreenWidth, _engine.ScreenHeight);
             cameraInput?.Poll();
 
             _engine.RunFrame(Raylib.GetFrameTime());

@@ -3,6 +3,9 @@ namespace Groundwork.Platform.Hosting;
 /// <summary>How the window host opens its window and how long it runs.</summary>
 public sealed class WindowHostOptions
 {
+    /// <summary>Smallest and largest window side, the same range the --window flag accepts.</summary>
+    public const int MinSide = 160, MaxSide = 16384;
+
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -32,8 +35,8 @@ public sealed class WindowHostOptions
     /// <summary>Checks the values a user can give on the command line; the message names the bad one.</summary>
     public void Validate()
     {
-        if (Width < 320 || Height < 200 || Width > 16384 || Height > 16384)
-            throw new ArgumentException($"window size {Width}x{Height} is out of range (320x200 to 16384x16384)");
+        if (Width is < MinSide or > MaxSide || Height is < MinSide or > MaxSide)
+            throw new ArgumentException($"window size {Width}x{Height} is out of range (each side {MinSide} to {MaxSide})");
         if (Frames is < 1) throw new ArgumentException($"--frames must be at least 1, got {Frames}");
         if (Seconds is { } s && (!double.IsFinite(s) || s <= 0)) throw new ArgumentException($"--seconds must be a positive number, got {s}");
         if (TargetFps < 0) throw new ArgumentException($"target frame rate must be 0 or more, got {TargetFps}");

@@ -39,34 +39,38 @@ public sealed partial class XvfbSession : IDisposable
             reason = "no DISPLAY and Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)";
             return null;
         }
-        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // Xvfb picks a free display itself and writes its number to stdout (-displayfd), so stale
+        // lock files left by killed servers never make the tests look for a number by hand.
+        var started = StartOnFreeDisplay(xvfb, width, height);
+        if (started is { } s)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            // -noreset: without it the server restarts whenever its last client leaves, and a window
-            // opened during that restart finds no display (GLFW then crashes the process).
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-            var process = Process.Start(psi);
-            if (process is null) continue;
-            process.ErrorDataReceived += static (_, _) => { };
-            process.OutputDataReceived += static (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            if (WaitForSocket(n, process))
-            {
-                var display = $":{n}";
-                SetDisplay(display);
-                return new XvfbSession(process, display);
-            }
-            if (!process.HasExited) process.Kill();
-            process.Dispose();
+            SetDisplay(s.Display);
+            return s;
         }
         reason = "Xvfb did not start on any free display";
+        return null;
+    }
+
+    private static XvfbSession? StartOnFreeDisplay(string xvfb, int width, int height)
+    {
+        var psi = new ProcessStartInfo(xvfb)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        // -noreset: without it the server restarts whenever its last client leaves, and a window
+        // opened during that restart finds no display (GLFW then crashes the process).
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var process = Process.Start(psi);
+        if (process is null) return null;
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && WaitForSocket(n, process))
+            return new XvfbSession(process, $":{n}");
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
         return null;
     }
 

@@ -17,7 +17,8 @@ public sealed class RenderEnvironment
     /// <summary>Fog starts at this distance from the camera and is full at <see cref="FogEnd"/>.</summary>
     public float FogStart = 40f;
     public float FogEnd = 260f;
-    public bool Shadows = true;
+    /// <summary>Sun shadow map; off unless a scene asks: on software GL it costs more than a 60 fps frame allows.</summary>
+    public bool Shadows;
     /// <summary>Shadows are drawn up to this far from the camera.</summary>
     public float ShadowDistance = 60f;
 }

@@ -16,7 +16,8 @@ public sealed class SceneLighting : Component
     public Color fogColor = new(0.78f, 0.85f, 0.92f);
     public float fogStart = 40f;
     public float fogEnd = 260f;
-    public bool shadows = true;
+    /// <summary>Off by default (see <see cref="RenderEnvironment.Shadows"/>); level data switches them on per scene.</summary>
+    public bool shadows;
     public float shadowDistance = 60f;
 
     protected internal override void OnEnable()

@@ -17,8 +17,11 @@ internal static class AdServices
     /// <summary>Real seconds after which a full-screen ad closes by itself in a headless run.</summary>
     public const double HeadlessAutoCloseSeconds = 2;
 
-    /// <summary>Sets the engine up; returns the analytics store the session must dispose (null when kept in memory).</summary>
-    public static IDisposable? Attach(Engine engine, string contentDir, string dataFolder, Uri? promoHost)
+    /// <summary>
+    /// Sets the engine up; returns the analytics store the session must dispose (null when kept in
+    /// memory: no data folder given, or the file could not be opened).
+    /// </summary>
+    public static IDisposable? Attach(Engine engine, string contentDir, string? dataFolder, Uri? promoHost)
     {
         engine.ContentRoot = contentDir;
         if (promoHost is not null) engine.AdsSettings = engine.AdsSettings with { PromoHost = promoHost.OriginalString };
@@ -36,6 +39,7 @@ internal static class AdServices
             engine.Log.Error($"{ex.Message}; no ad will fill in this run");
         }
 
+        if (dataFolder is null) return null;
         try
         {
             var analytics = SqliteAnalytics.Open(dataFolder, engine.Log);

@@ -5,7 +5,7 @@ public enum GameCommand { Run, Check, Analytics }
 /// <summary>A window size given as "WxH".</summary>
 public readonly record struct WindowSize(int Width, int Height)
 {
-    public const int Min = 160, Max = 16384;
+    public const int Min = Platform.Hosting.WindowHostOptions.MinSide, Max = Platform.Hosting.WindowHostOptions.MaxSide;
 
     public static bool TryParse(string text, out WindowSize size)
     {

@@ -17,6 +17,9 @@ namespace Groundwork.Content.Tests.Play;
 /// </summary>
 internal sealed class ContentGame : IDisposable
 {
+    private readonly string _data = Directory.CreateTempSubdirectory("gw-game-").FullName;
+    private readonly IDisposable? _analytics;
+
     public ContentGame()
     {
         ClearClassWideState();
@@ -25,6 +28,7 @@ internal sealed class ContentGame : IDisposable
         Preferences.ResetInstanceForTests();
         Host = new HeadlessHost();
         EngineContent.Attach(Host.Engine, ContentDir);
+        _analytics = AdServices.Attach(Host.Engine, ContentDir, _data, promoHost: null);
     }
 
     public static string ContentDir => ContentLocator.Find(AppContext.BaseDirectory)
@@ -61,10 +65,36 @@ internal sealed class ContentGame : IDisposable
     public void RunUntilScene(string scene, double maxSeconds) =>
         Assert.True(RunUntil(() => SceneName == scene, maxSeconds), $"still in '{SceneName}' after {maxSeconds} s, waiting for '{scene}'");
 
+    private const string FullScreenAd = "[ads]/[ad full screen]/FullScreenAd";
+
+    /// <summary>A full-screen ad of the stand-ins or the SDK's promotion interstitial is up (either takes every tap).</summary>
+    public bool FullScreenAdUp =>
+        Engine.Scenes.PersistentScene.Find(FullScreenAd) is { ActiveInHierarchy: true }
+        || TavroSdk.Instance?.crossPromo is { thisCanv.Enabled: true };
+
+    /// <summary>Taps the close control of the ad that is up, as a player does.</summary>
+    public void CloseAd()
+    {
+        var close = TavroSdk.Instance?.crossPromo is { thisCanv.Enabled: true } promo
+            ? promo.Node.Find("Card/Close")
+            : Engine.Scenes.PersistentScene.Find(FullScreenAd + "/Close");
+        if (close is { ActiveInHierarchy: true }) Engine.Input.Pointer.Tap(close.GetComponent<RectTransform>()!.ScreenCenter);
+    }
+
+    /// <summary>Closes ads as they come until none is up and the black overlay takes no taps (the ad moment is over).</summary>
+    public void RunUntilAdsClear(double maxSeconds) =>
+        Assert.True(RunUntil(() =>
+        {
+            if (FullScreenAdUp) CloseAd();
+            return !FullScreenAdUp && GameManager.instance?.blackscreen is not { raycastTarget: true };
+        }, maxSeconds), "the ad moment did not end");
+
     public void Dispose()
     {
         ClearClassWideState();
         Preferences.ResetInstanceForTests();
+        _analytics?.Dispose();
+        Directory.Delete(_data, recursive: true);
     }
 
     private static void ClearClassWideState()

@@ -57,7 +57,10 @@ public sealed class PlaythroughTests
         Assert.Equal(2, game.Store.GetInt("levelUnlock", -1));
         Assert.Equal(1, game.Store.GetInt("level", -1));
 
-        // Back to the menu: level 2 is open now.
+        // The level-complete ad comes behind the black overlay; once it is over, back to the menu,
+        // where level 2 is open now.
+        Assert.True(game.RunUntil(() => game.FullScreenAdUp, 1), "no ad at level complete");
+        game.RunUntilAdsClear(6);
         game.Tap("/Panels/LevelComplete/Card/Buttons/MainMenu");
         Assert.True(game.Node("/Panels/PleaseWait").ActiveSelf);
         game.RunUntilScene(SceneNames.MainMenu, 1);

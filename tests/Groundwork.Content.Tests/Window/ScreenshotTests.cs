@@ -12,7 +12,7 @@ public class ScreenshotTests(WindowDisplay display)
     private static readonly string[] Shots =
     [
         "splash", "main-menu", "help", "rate-us", "exit", "level-selection", "loading",
-        "hud-objective", "hud", "pause", "level-complete", "game-over",
+        "hud-objective", "hud", "ad", "pause", "level-complete", "game-over",
     ];
 
     [SkippableFact]
@@ -27,6 +27,12 @@ public class ScreenshotTests(WindowDisplay display)
         bool Showing(string path) => game.Engine.Scenes.FindNode(path) is { ActiveInHierarchy: true };
         bool CardIn() => GameManager.instance?.pnMission is { } card && card.anchoredPositionY < -490f;
         bool CardOut() => GameManager.instance?.pnMission is { } card && card.anchoredPositionY > 450f;
+        // A player closes each ad as it comes; the moment is over when the black overlay lets taps through.
+        bool AdsClear()
+        {
+            if (game.FullScreenAdUp) game.CloseAd();
+            return !game.FullScreenAdUp && GameManager.instance?.blackscreen is not { raycastTarget: true };
+        }
         void Tap(string path) => game.Engine.Input.Pointer.Tap(game.Node(path).GetComponent<RectTransform>()!.ScreenCenter);
         GameManager? played = null;
 
@@ -55,19 +61,21 @@ public class ScreenshotTests(WindowDisplay display)
             .Then("hud", CardOut, settle: 30, shot: "hud",
                 check: p => ScreenTour.Pixels.Near(p.At("/Hud/GamePlay/PauseButton/Face", 0.5f, 0.2f), Yellow, 12, "pause button"),
                 act: () => Tap("/Hud/GamePlay/PauseButton"))
-            .Then("pause", () => Showing("/Panels/Pause"), shot: "pause",
+            // Pausing shows an ad behind the black overlay; a tap on its close control ends it.
+            .Then("ad", () => game.FullScreenAdUp, settle: 10, shot: "ad", act: game.CloseAd)
+            .Then("pause", () => Showing("/Panels/Pause") && AdsClear(), shot: "pause",
                 check: p => ScreenTour.Pixels.Near(p.At("/Panels/Pause/Card/Resume/Face", 0.93f, 0.5f), Green, 12, "resume button"),
                 act: () => Tap("/Panels/Pause/Card/Resume"))
             .Then("resumed", () => Showing("/Hud/GamePlay"), act: () => GameManager.instance!.LevelComplete())
-            .Then("level complete", () => Showing("/Panels/LevelComplete"), settle: 30, shot: "level-complete",
+            .Then("level complete", () => Showing("/Panels/LevelComplete") && AdsClear(), settle: 10, shot: "level-complete",
                 check: p => ScreenTour.Pixels.Near(p.At("/Panels/LevelComplete/Card/Buttons/Next/Face", 0.93f, 0.5f), Green, 12, "next button"),
                 act: () =>
                 {
                     played = GameManager.instance;
                     Tap("/Panels/LevelComplete/Card/Buttons/Replay");
                 })
-            .Then("replayed", () => game.SceneName == "Gameplay" && GameManager.instance != played && CardIn(), act: () => GameManager.instance!.GameOver())
-            .Then("game over", () => Showing("/Panels/GameOver"), settle: 30, shot: "game-over",
+            .Then("replayed", () => game.SceneName == "Gameplay" && GameManager.instance != played && CardIn() && AdsClear(), act: () => GameManager.instance!.GameOver())
+            .Then("game over", () => Showing("/Panels/GameOver") && AdsClear(), settle: 10, shot: "game-over",
                 check: p => ScreenTour.Pixels.Near(p.At("/Panels/GameOver/Card/Header", 0.05f, 0.5f), Red, 12, "red header"));
 
         var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 20000 });

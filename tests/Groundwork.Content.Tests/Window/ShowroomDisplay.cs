@@ -14,7 +14,7 @@ public sealed class ShowroomDisplay : IDisposable
     public static string ContentFolder => ContentLocator.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test binaries");
 
     /// <summary>artifacts/screenshots at the repository root, where screenshots are kept for people to look at.</summary>
-    public static string ScreenshotFolder => Path.Combine(Path.GetDirectoryName(ContentFolder)!, "artifacts", "screenshots");
+    public static string ScreenshotFolder => WindowDisplay.ScreenshotFolder;
 
     public void Dispose() => Session?.Dispose();
 }

@@ -10,14 +10,16 @@ public sealed class WindowDisplay : IDisposable
     public XvfbSession? Session { get; }
     public readonly string? SkipReason;
 
-    /// <summary>artifacts/screenshots at the repository root.</summary>
+    /// <summary>artifacts/screenshots at the repository root, created when missing (a fresh clone has none).</summary>
     public static string ScreenshotFolder
     {
         get
         {
             var dir = new DirectoryInfo(AppContext.BaseDirectory);
             while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Groundwork.sln"))) dir = dir.Parent;
-            return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screenshots");
+            var folder = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screenshots");
+            Directory.CreateDirectory(folder);
+            return folder;
         }
     }
 

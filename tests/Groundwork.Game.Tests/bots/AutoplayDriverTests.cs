@@ -10,11 +10,12 @@ namespace Groundwork.Game.Tests.Bots;
 public sealed class AutoplayDriverTests
 {
     /// <summary>A gameplay rig whose first level root is named <paramref name="levelName"/> and has two objectives.</summary>
-    private static (GameplayRig Rig, AutoplayDriver Driver) Playing(ShellHost shell, string levelName = "SiteYard", int expected = 0, int levels = 2)
+    private static (GameplayRig Rig, AutoplayDriver Driver) Playing(ShellHost shell, string levelName = "SiteYard", int expected = 0, int levels = 2, Action<Node>? fillLevel = null)
     {
         var rig = GameplayRig.Build(levels, roots =>
         {
             roots[0].Name = levelName;
+            fillLevel?.Invoke(roots[0]);
             roots[0].AddComponent(new MissionAI
             {
                 objective = [new MissionAI.Objective { Statement = "Reach the gate.", count = 3 }, new MissionAI.Objective { Statement = "Park." }],
@@ -89,14 +90,14 @@ public sealed class AutoplayDriverTests
     public void The_bot_lets_go_of_its_axes_when_the_level_ends()
     {
         using var shell = new ShellHost();
-        var (rig, driver) = Playing(shell);
-        var truck = new Node(TruckLevelBot.Truck);
-        truck.SetParent(rig.LevelRoots[0], worldPositionStays: false);
-        var gate = new Node("Checkpoint1") { LocalPosition = new Vector3(0f, 0f, 30f) };
-        var course = new Node("Course");
-        course.SetParent(rig.LevelRoots[0], worldPositionStays: false);
-        gate.SetParent(course, worldPositionStays: false);
-        shell.Frames(3);
+        var (rig, driver) = Playing(shell, fillLevel: level =>
+        {
+            new Node(TruckLevelBot.Truck).SetParent(level, worldPositionStays: false);
+            var course = new Node("Course");
+            course.SetParent(level, worldPositionStays: false);
+            new Node("Checkpoint1") { LocalPosition = new Vector3(0f, 0f, 30f) }.SetParent(course, worldPositionStays: false);
+        });
+        shell.Frame();
         Assert.True(shell.Engine.Input.GetAxis("Vertical") > 0f, "the bot drives toward the gate");
 
         rig.Manager.LevelComplete();

@@ -3,6 +3,7 @@ using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Ui;
 using Raylib_cs;
 
 namespace Groundwork.Platform.Tests.Window;
@@ -108,6 +109,100 @@ public class WindowRenderTests(DisplayFixture display)
         Assert.True(engine.IsHeadless); // restored after the window closed
     }
 
+    private static void ShadowScene(List<Node> roots)
+    {
+        var cam = new Node("Main Camera") { Tag = Camera.MainCameraTag, Position = new Vector3(0f, 12f, -12f) };
+        cam.AddComponent<Camera>();
+        cam.LookAt(Vector3.Zero);
+        roots.Add(cam);
+        var lighting = new Node("Lighting");
+        lighting.AddComponent<SceneLighting>();
+        roots.Add(lighting);
+        Node Mesh(string name, MeshShape shape, Vector3 position, Vector3 size)
+        {
+            var n = new Node(name) { Position = position };
+            var filter = n.AddComponent<MeshFilter>();
+            filter.shape = shape;
+            filter.size = size;
+            n.AddComponent<MeshRenderer>().material = new Platform.Rendering.Material(new Platform.Rendering.Color(0.7f, 0.7f, 0.7f));
+            roots.Add(n);
+            return n;
+        }
+        Mesh("Ground", MeshShape.Plane, Vector3.Zero, new Vector3(20f, 1f, 20f));
+        Mesh("Block", MeshShape.Box, new Vector3(0f, 2f, 0f), Vector3.One);
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shadows_are_off_unless_switched_on_and_then_the_block_darkens_the_ground_beside_it(bool switchOn)
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        var (engine, _) = SceneEngine(ShadowScene);
+        var env = engine.Rendering.Environment;
+        Assert.False(env.Shadows);
+        if (switchOn) env.Shadows = true;
+        // Light slanting along +X: the block's shadow falls at x = 1.2 on the ground.
+        env.SunDirection = Vector3.Normalize(new Vector3(0.6f, -1f, 0f));
+        var path = Path.Combine(DisplayFixture.ScreenshotFolder, $"shadows-{(switchOn ? "on" : "off")}.png");
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 2, Audio = false, ScreenshotPath = path }).Run());
+
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var camera = engine.Rendering.MainCamera!;
+            int Brightness(Vector3 world)
+            {
+                var p = camera.WorldToScreenPoint(world, image.Width, image.Height);
+                var c = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+                return c.R + c.G + c.B;
+            }
+            var shaded = Brightness(new Vector3(1.2f, 0f, 0f));
+            var open = Brightness(new Vector3(-1.2f, 0f, 0f));
+            if (switchOn) Assert.True(shaded < open * 0.8f, $"ground under the block {shaded}, open ground {open}: no shadow");
+            else Assert.True(Math.Abs(shaded - open) < 20, $"ground under the block {shaded}, open ground {open}: a shadow with shadows off");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private sealed class LayoutProbe : Component
+    {
+        public RectTransform? Corner;
+        public readonly List<(Vector2 Screen, UiRect Corner)> Seen = [];
+        protected internal override void Update() => Seen.Add((Engine!.Ui.ScreenSize, Corner!.ScreenRect));
+    }
+
+    [SkippableFact]
+    public void Game_code_sees_the_ui_laid_out_at_the_window_size_from_the_first_frame_and_after_a_resize()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        LayoutProbe? probe = null;
+        var (engine, _) = SceneEngine(roots =>
+        {
+            var canvas = new Node("Canvas");
+            canvas.AddComponent(new Canvas { scaleWithScreenSize = false });
+            var corner = new Node("Corner");
+            var rect = new RectTransform { anchorMin = Vector2.One, anchorMax = Vector2.One, pivot = Vector2.One, sizeDelta = new Vector2(100, 50) };
+            corner.AddComponent(rect);
+            corner.SetParent(canvas, false);
+            probe = new LayoutProbe { Corner = rect };
+            canvas.AddComponent(probe);
+            roots.Add(canvas);
+        });
+        var host = new WindowHost(engine, new WindowHostOptions { Width = 960, Height = 540, Hidden = true, Frames = 12, Audio = false });
+        host.FrameEnded += h =>
+        {
+            if (h.FrameCount == 2) Raylib.SetWindowSize(1024, 600);
+        };
+        Assert.Equal(0, host.Run());
+
+        Assert.Equal((new Vector2(960, 540), new UiRect(860, 490, 100, 50)), probe!.Seen[0]);
+        Assert.Equal((new Vector2(1024, 600), new UiRect(924, 550, 100, 50)), probe.Seen[^1]);
+    }
+
     private sealed class CrossOverlay(List<string> calls) : IDebugOverlay, IOverlayPass
     {
         public int SortingOrder => 10;
@@ -204,6 +299,13 @@ public class WindowRenderTests(DisplayFixture display)
         Assert.Equal(2, code);
         Assert.Contains(log.Lines, l => l.Contains(expected));
     }
+
+    [Theory]
+    [InlineData(160, 160)]
+    [InlineData(300, 180)]
+    [InlineData(16384, 16384)]
+    public void Every_window_size_the_command_line_accepts_passes_the_host_check(int width, int height) =>
+        new WindowHostOptions { Width = width, Height = height }.Validate();
 
     private static void AssertNear(Platform.Rendering.Color expected, Raylib_cs.Color actual, int tolerance, string what)
     {
