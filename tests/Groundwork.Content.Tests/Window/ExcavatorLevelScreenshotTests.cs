@@ -17,7 +17,7 @@ public class ExcavatorLevelScreenshotTests(WindowDisplay display)
     private const string MachineYellow = "#E0A800";
 
     [SkippableTheory]
-    [InlineData(1, 13.0f, 6.5f, 18.5f)]
+    [InlineData(1, 13.0f, 6.5f, 20.5f)]
     [InlineData(2, 6.0f, 9.0f, 12.0f)]
     [InlineData(3, 5.0f, 9.0f, 9.0f)]
     public void The_machine_shows_close_up_and_at_work(int level, float closeAt, float closeDistance, float workAt)
