@@ -11,16 +11,16 @@ public sealed class AdInventory
     public static readonly AdInventory Empty = new(
         StandardLatency,
         new Dictionary<string, AdCreative>(),
-        new Dictionary<string, AdUnitSpec>(),
+        new Dictionary<string, AdUnitEntry>(),
         [],
-        new Dictionary<string, VideoPlacementSpec>());
+        new Dictionary<string, VideoPlacementEntry>());
 
     public AdInventory(
         double defaultLatency,
         IReadOnlyDictionary<string, AdCreative> creatives,
-        IReadOnlyDictionary<string, AdUnitSpec> units,
+        IReadOnlyDictionary<string, AdUnitEntry> units,
         IReadOnlyList<string> videoGameIds,
-        IReadOnlyDictionary<string, VideoPlacementSpec> videoPlacements)
+        IReadOnlyDictionary<string, VideoPlacementEntry> videoPlacements)
     {
         DefaultLatency = defaultLatency;
         Creatives = creatives;
@@ -31,11 +31,11 @@ public sealed class AdInventory
 
     public double DefaultLatency { get; }
     public IReadOnlyDictionary<string, AdCreative> Creatives { get; }
-    public IReadOnlyDictionary<string, AdUnitSpec> Units { get; }
+    public IReadOnlyDictionary<string, AdUnitEntry> Units { get; }
     public IReadOnlyList<string> VideoGameIds { get; }
-    public IReadOnlyDictionary<string, VideoPlacementSpec> VideoPlacements { get; }
+    public IReadOnlyDictionary<string, VideoPlacementEntry> VideoPlacements { get; }
 
-    public AdUnitSpec? FindUnit(string unitId) => Units.GetValueOrDefault(unitId);
+    public AdUnitEntry? FindUnit(string unitId) => Units.GetValueOrDefault(unitId);
 
     public bool AcceptsVideoGameId(string gameId)
     {

@@ -74,13 +74,13 @@ public static class AdInventoryReader
                 foreach (var (id, entry) in file.Creatives)
                     _creatives.Add(id, Creative(id, entry, $"$.creatives['{id}']"));
 
-            var units = new Dictionary<string, AdUnitSpec>(StringComparer.Ordinal);
+            var units = new Dictionary<string, AdUnitEntry>(StringComparer.Ordinal);
             if (file.Units is not null)
                 foreach (var (id, entry) in file.Units)
                     units.Add(id, Unit(id, entry, defaultLatency, $"$.units['{id}']"));
 
             var gameIds = new List<string>();
-            var placements = new Dictionary<string, VideoPlacementSpec>(StringComparer.Ordinal);
+            var placements = new Dictionary<string, VideoPlacementEntry>(StringComparer.Ordinal);
             if (file.Video is { } video)
             {
                 if (video.GameIds is not null)
@@ -125,7 +125,7 @@ public static class AdInventoryReader
             return new AdCreative(id, kind, e.Title ?? "", e.Subtitle ?? "", background, accent, picture, e.Click);
         }
 
-        private AdUnitSpec Unit(string id, AdInventoryFile.UnitEntry e, double defaultLatency, string path)
+        private AdUnitEntry Unit(string id, AdInventoryFile.UnitEntry e, double defaultLatency, string path)
         {
             if (id.Length == 0) throw Error(path, "a unit needs a non-empty id");
             var format = e.Format switch
@@ -160,10 +160,10 @@ public static class AdInventoryReader
             {
                 throw Error(path + (e.Duration is not null ? ".duration" : ".reward"), "only a rewarded unit has a video length and a reward");
             }
-            return new AdUnitSpec(id, format, fill, e.Error ?? DefaultFailureMessage, latency, refresh, creatives, video, amount, type);
+            return new AdUnitEntry(id, format, fill, e.Error ?? DefaultFailureMessage, latency, refresh, creatives, video, amount, type);
         }
 
-        private VideoPlacementSpec Placement(string id, AdInventoryFile.PlacementEntry e, double defaultLatency, string path)
+        private VideoPlacementEntry Placement(string id, AdInventoryFile.PlacementEntry e, double defaultLatency, string path)
         {
             if (id.Length == 0) throw Error(path, "a placement needs a non-empty id");
             var fill = e.Fill ?? [true];
@@ -178,7 +178,7 @@ public static class AdInventoryReader
             }
             var creatives = CreativeList(e.Creatives, path + ".creatives");
             if (creatives.Count == 0 && Array.IndexOf(fill, true) >= 0) throw Error(path + ".creatives", "a placement that fills needs at least one creative");
-            return new VideoPlacementSpec(id, fill, latency, duration, skip, creatives);
+            return new VideoPlacementEntry(id, fill, latency, duration, skip, creatives);
         }
 
         private List<AdCreative> CreativeList(string[]? ids, string path)

@@ -77,10 +77,10 @@ public sealed class RewardedVideoAd : FullScreenAd
 
     private protected override void AfterLoaded(double now)
     {
-        var spec = Owner.SpecOf(AdFormat.Rewarded, UnitId);
-        _videoSeconds = spec?.VideoSeconds ?? AdInventoryReader.DefaultVideoSeconds;
-        _rewardAmount = spec?.RewardAmount ?? AdInventoryReader.DefaultRewardAmount;
-        _rewardType = spec?.RewardType ?? AdInventoryReader.DefaultRewardType;
+        var entry = Owner.EntryOf(AdFormat.Rewarded, UnitId);
+        _videoSeconds = entry?.VideoSeconds ?? AdInventoryReader.DefaultVideoSeconds;
+        _rewardAmount = entry?.RewardAmount ?? AdInventoryReader.DefaultRewardAmount;
+        _rewardType = entry?.RewardType ?? AdInventoryReader.DefaultRewardType;
     }
 
     private protected override double VideoSecondsOfShow() => _videoSeconds;

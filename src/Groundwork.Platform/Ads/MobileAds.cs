@@ -17,7 +17,7 @@ public sealed class MobileAds
     private readonly List<ViewAd> _views = [];
     private readonly List<AdPresentation> _open = [];
     private readonly Dictionary<(AdFormat, string), int> _loads = [];
-    private readonly Dictionary<AdFormat, AdUnitSpec> _testUnits = [];
+    private readonly Dictionary<AdFormat, AdUnitEntry> _testUnits = [];
 
     internal MobileAds(Engine engine)
     {
@@ -87,8 +87,8 @@ public sealed class MobileAds
         var key = (format, unitId);
         var ordinal = _loads.GetValueOrDefault(key);
         _loads[key] = ordinal + 1;
-        var spec = SpecOf(format, unitId);
-        if (spec is null)
+        var entry = EntryOf(format, unitId);
+        if (entry is null)
         {
             var other = Inventory.FindUnit(unitId);
             var message = other is null
@@ -96,32 +96,32 @@ public sealed class MobileAds
                 : $"Ad unit '{unitId}' serves {FormatName(other.Format)} ads, not {FormatName(format)} ads";
             return new LoadOutcome(false, null, message, latency);
         }
-        return spec.Fills(ordinal)
-            ? new LoadOutcome(true, spec.CreativeFor(ordinal), "", spec.Latency)
-            : new LoadOutcome(false, null, spec.FailureMessage, spec.Latency);
+        return entry.Fills(ordinal)
+            ? new LoadOutcome(true, entry.CreativeFor(ordinal), "", entry.Latency)
+            : new LoadOutcome(false, null, entry.FailureMessage, entry.Latency);
     }
 
     /// <summary>The unit as the inventory describes it, or the built-in test unit; null when unknown or of another format.</summary>
-    internal AdUnitSpec? SpecOf(AdFormat format, string unitId)
+    internal AdUnitEntry? EntryOf(AdFormat format, string unitId)
     {
-        if (Inventory.FindUnit(unitId) is { } spec) return spec.Format == format ? spec : null;
+        if (Inventory.FindUnit(unitId) is { } entry) return entry.Format == format ? entry : null;
         return unitId == Settings.TestUnitIdFor(format) ? TestUnit(format, unitId) : null;
     }
 
-    internal double RefreshSecondsOf(AdFormat format, string unitId) => SpecOf(format, unitId)?.RefreshSeconds ?? 0;
+    internal double RefreshSecondsOf(AdFormat format, string unitId) => EntryOf(format, unitId)?.RefreshSeconds ?? 0;
 
-    private AdUnitSpec TestUnit(AdFormat format, string unitId)
+    private AdUnitEntry TestUnit(AdFormat format, string unitId)
     {
         if (_testUnits.TryGetValue(format, out var cached) && cached.UnitId == unitId) return cached;
         var creative = new AdCreative(
             "test-" + FormatName(format), AdCreativeKind.Procedural, "Test ad", "This is a test " + FormatName(format) + " ad.",
             new AdColour(52, 73, 94), new AdColour(241, 196, 15), null, null);
-        var spec = new AdUnitSpec(unitId, format, [true], AdInventoryReader.DefaultFailureMessage, Inventory.DefaultLatency, 0, [creative],
+        var entry = new AdUnitEntry(unitId, format, [true], AdInventoryReader.DefaultFailureMessage, Inventory.DefaultLatency, 0, [creative],
             format == AdFormat.Rewarded ? AdInventoryReader.DefaultVideoSeconds : 0,
             format == AdFormat.Rewarded ? AdInventoryReader.DefaultRewardAmount : 0,
             format == AdFormat.Rewarded ? AdInventoryReader.DefaultRewardType : "");
-        _testUnits[format] = spec;
-        return spec;
+        _testUnits[format] = entry;
+        return entry;
     }
 
     internal static string FormatName(AdFormat format) => format switch

@@ -51,10 +51,10 @@ public sealed class VideoAdsService
                 : $"video ads: game id '{GameId}' is not known to the service; no placement will be ready");
             return;
         }
-        var specs = _engine.AdInventory.VideoPlacements;
-        _placements = new PlacementState[specs.Count];
+        var entries = _engine.AdInventory.VideoPlacements;
+        _placements = new PlacementState[entries.Count];
         var i = 0;
-        foreach (var spec in specs.Values) _placements[i++] = new PlacementState(spec);
+        foreach (var entry in entries.Values) _placements[i++] = new PlacementState(entry);
         foreach (var p in _placements) BeginLoad(p);
     }
 
@@ -76,7 +76,7 @@ public sealed class VideoAdsService
             return;
         }
         p.Ready = false;
-        Playing = new VideoPlayback(this, placementId, p.Creative!, Now, p.Spec.DurationSeconds, p.Spec.SkipAfterSeconds, resultCallback);
+        Playing = new VideoPlayback(this, placementId, p.Creative!, Now, p.Entry.DurationSeconds, p.Entry.SkipAfterSeconds, resultCallback);
     }
 
     internal void End(VideoPlayback playback, ShowResult result)
@@ -97,8 +97,8 @@ public sealed class VideoAdsService
         {
             if (p.Ready || double.IsNaN(p.DueAt) || p.DueAt > now) continue;
             p.DueAt = double.NaN;
-            var fills = TestMode || p.Spec.Fills(p.LoadOrdinal);
-            var creative = p.Spec.CreativeFor(p.LoadOrdinal) ?? (TestMode ? TestCreative(p.Spec.PlacementId) : null);
+            var fills = TestMode || p.Entry.Fills(p.LoadOrdinal);
+            var creative = p.Entry.CreativeFor(p.LoadOrdinal) ?? (TestMode ? TestCreative(p.Entry.PlacementId) : null);
             p.LoadOrdinal++;
             if (fills && creative is not null)
             {
@@ -108,7 +108,7 @@ public sealed class VideoAdsService
             else
             {
                 // No fill this time: try again after the latency, as the service does.
-                p.DueAt = now + p.Spec.Latency;
+                p.DueAt = now + p.Entry.Latency;
             }
         }
     }
@@ -116,13 +116,13 @@ public sealed class VideoAdsService
     private void BeginLoad(PlacementState p)
     {
         p.Ready = false;
-        p.DueAt = Now + p.Spec.Latency;
+        p.DueAt = Now + p.Entry.Latency;
     }
 
     private PlacementState? Find(string placementId)
     {
         foreach (var p in _placements)
-            if (p.Spec.PlacementId == placementId) return p;
+            if (p.Entry.PlacementId == placementId) return p;
         return null;
     }
 
@@ -130,9 +130,9 @@ public sealed class VideoAdsService
         new("test-video-" + placementId, AdCreativeKind.Procedural, "Test video", "Test placement '" + placementId + "'",
             new AdColour(44, 62, 80), new AdColour(26, 188, 156), null, null);
 
-    private sealed class PlacementState(VideoPlacementSpec spec)
+    private sealed class PlacementState(VideoPlacementEntry entry)
     {
-        public VideoPlacementSpec Spec { get; } = spec;
+        public VideoPlacementEntry Entry { get; } = entry;
         public bool Ready;
         public double DueAt = double.NaN;
         public int LoadOrdinal;

@@ -6,7 +6,7 @@ namespace Groundwork.Platform.Ads;
 /// refresh period of banner and native views (0: never), the creatives taken in turn, and for
 /// rewarded units the video length and the reward.
 /// </summary>
-public sealed record AdUnitSpec(
+public sealed record AdUnitEntry(
     string UnitId,
     AdFormat Format,
     IReadOnlyList<bool> FillPattern,
@@ -25,7 +25,7 @@ public sealed record AdUnitSpec(
 }
 
 /// <summary>One placement of the video-ads service ("video", "rewardedVideo").</summary>
-public sealed record VideoPlacementSpec(
+public sealed record VideoPlacementEntry(
     string PlacementId,
     IReadOnlyList<bool> FillPattern,
     double Latency,
