@@ -18,8 +18,8 @@ namespace Groundwork.Content.Tests.Window;
 /// looked for comes from the same scene laid out headless at the window's size, so the checks
 /// follow the content; what they must show is the colour the content gives each element.
 /// </summary>
-[Collection(ShowroomWindowCollection.Name)]
-public sealed class ShowroomWindowTests(ShowroomDisplay display) : IDisposable
+[Collection(WindowCollection.Name)]
+public sealed class ShowroomWindowTests(WindowDisplay display) : IDisposable
 {
     private const int Width = 1280, Height = 720;
 
@@ -31,13 +31,13 @@ public sealed class ShowroomWindowTests(ShowroomDisplay display) : IDisposable
     public void The_game_shows_the_showroom_with_its_ui_in_the_colours_the_content_gives()
     {
         Skip.If(display.Session is null, display.SkipReason);
-        var path = Path.Combine(ShowroomDisplay.ScreenshotFolder, "showroom.png");
+        var path = Path.Combine(WindowDisplay.ScreenshotFolder, "showroom.png");
         File.Delete(path);
         var output = new StringWriter();
         var errors = new StringWriter();
 
         var code = Program.Run(
-            ["--scene", "Showroom", "--frames", "60", "--screenshot", path, "--data-dir", _data, "--content", ShowroomDisplay.ContentFolder],
+            ["--scene", "Showroom", "--frames", "60", "--screenshot", path, "--data-dir", _data, "--content", Play.ContentGame.ContentDir],
             new OptionsParser(_ => null, () => null), output, errors);
 
         Assert.True(code == 0, $"exit code {code}: {errors}");
@@ -91,7 +91,7 @@ public sealed class ShowroomWindowTests(ShowroomDisplay display) : IDisposable
         var scene = LaidOut();
         var engine = scene.Engine;
         engine.Rendering.DebugView = true;
-        var path = Path.Combine(ShowroomDisplay.ScreenshotFolder, "showroom-debug.png");
+        var path = Path.Combine(WindowDisplay.ScreenshotFolder, "showroom-debug.png");
         File.Delete(path);
 
         var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 10, ScreenshotPath = path, Audio = false });
@@ -124,7 +124,7 @@ public sealed class ShowroomWindowTests(ShowroomDisplay display) : IDisposable
     /// <summary>The showroom loaded from the shipped content and laid out headless at the window's size.</summary>
     private static LaidOutScene LaidOut()
     {
-        var host = new HeadlessHost(new ContentSceneSource(ShowroomDisplay.ContentFolder, LevelTypes.CreateRegistry()));
+        var host = new HeadlessHost(new ContentSceneSource(Play.ContentGame.ContentDir, LevelTypes.CreateRegistry()));
         Assert.True(host.Engine.Scenes.LoadSceneNow("Showroom"), string.Join(Environment.NewLine, host.LogLines));
         host.Engine.Ui.ScreenSize = new Vector2(Width, Height);
         host.Frame();
