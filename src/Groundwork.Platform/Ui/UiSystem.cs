@@ -73,12 +73,14 @@ public sealed class UiSystem
             for (var i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
-                if (!g.raycastTarget || !g.GroupBlocksRaycasts || !g.IsActiveAndEnabled) continue;
-                if (g.rectTransform.ScreenRect.Contains(screenPoint)) return g;
+                if (TakesHit(g, screenPoint)) return g;
             }
         }
         return null;
     }
+
+    private static bool TakesHit(Graphic g, Vector2 screenPoint) =>
+        g.raycastTarget && g.GroupBlocksRaycasts && g.IsActiveAndEnabled && g.rectTransform.ScreenRect.Contains(screenPoint);
 
     /// <summary>Every graphic taking hits at a screen point, topmost first.</summary>
     public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
@@ -90,8 +92,7 @@ public sealed class UiSystem
             for (var i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
-                if (!g.raycastTarget || !g.GroupBlocksRaycasts || !g.IsActiveAndEnabled) continue;
-                if (g.rectTransform.ScreenRect.Contains(screenPoint)) results.Add(g);
+                if (TakesHit(g, screenPoint)) results.Add(g);
             }
         }
     }
