@@ -16,7 +16,7 @@ public sealed class InputRig : IAxisSource
     private readonly List<AxisState> _bound = [];
     private readonly RawInputState _raw = new();
     private readonly List<PointerSample> _samples = new(16);
-    private readonly HeadlessPointer?[] _botPointers = new HeadlessPointer?[Ui.PointerLimits.MaxPointers];
+    private readonly HeadlessPointer?[] _botPointers = new HeadlessPointer?[PointerLimits.MaxPointers];
     private bool[] _keys = new bool[Keys.TableSize];
     private bool[] _previousKeys = new bool[Keys.TableSize];
     private readonly bool[] _botHeldKeys = new bool[Keys.TableSize];

@@ -11,7 +11,7 @@ namespace Groundwork.Platform.Input;
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
-    private const int MaxTouches = Ui.PointerLimits.MaxPointers;
+    private const int MaxTouches = PointerLimits.MaxPointers;
 
     private readonly bool[] _touchDown = new bool[MaxTouches];
     private readonly Vector2[] _touchPosition = new Vector2[MaxTouches];

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Groundwork.Platform.Input;
 using Groundwork.Platform.Ui;
+using Groundwork.Platform.Ui.Widgets;
 
 namespace Groundwork.Platform.Tests.Ui;
 

@@ -3,6 +3,7 @@ using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Tests.Rendering;
 using Groundwork.Platform.Ui;
 using Raylib_cs;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Groundwork.Platform.Markers;
+using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 
-namespace Groundwork.Platform.Rendering;
+namespace Groundwork.Platform.Tests.Rendering;
 
 /// <summary>
 /// A scene built in code that uses every kind of drawing: terrain, each generated mesh, an
 /// extruded bevelled boom, a transparent and an emissive material, a line, particles and a
-/// heads-up marker, under an orbit camera. Window tests and the render benchmark draw it.
+/// heads-up marker, under an orbit camera. Window tests, the game's screenshot rig and the render
+/// benchmark draw it (the latter two link this file); the game itself never does.
 /// </summary>
 public static class RenderCheckScene
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Rendering;
 
-namespace Groundwork.Platform.Input;
+namespace Groundwork.Platform.Hosting;
 
 /// <summary>
 /// Camera input read from the engine's input rig instead of the window: a right- or

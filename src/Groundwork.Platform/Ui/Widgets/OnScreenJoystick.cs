@@ -1,8 +1,8 @@
 using System.Numerics;
+using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
-using Groundwork.Platform.Ui;
 
-namespace Groundwork.Platform.Input;
+namespace Groundwork.Platform.Ui.Widgets;
 
 /// <summary>
 /// A stick on screen: pressing and dragging inside its rect deflects it. Each axis is the pointer's

@@ -1,6 +1,4 @@
-using Groundwork.Platform.Scene;
-
-namespace Groundwork.Platform.Hosting;
+namespace Groundwork.Platform.Scene;
 
 /// <summary>
 /// The components scheduled for one step. Removal leaves a hole that is closed after the walk,

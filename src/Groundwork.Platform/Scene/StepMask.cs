@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Groundwork.Platform.Scene;
 
-namespace Groundwork.Platform.Hosting;
+namespace Groundwork.Platform.Scene;
 
 [Flags]
 internal enum StepMask

@@ -1,4 +1,4 @@
-namespace Groundwork.Platform.Ui;
+namespace Groundwork.Platform.Input;
 
 public static class PointerLimits
 {

@@ -1,7 +1,7 @@
+using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
-using Groundwork.Platform.Ui;
 
-namespace Groundwork.Platform.Input;
+namespace Groundwork.Platform.Ui.Widgets;
 
 /// <summary>
 /// A button on screen that drives an axis while held: it adds <see cref="value"/> (exactly ±1 by

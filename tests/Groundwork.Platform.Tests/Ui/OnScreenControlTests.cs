@@ -1,10 +1,9 @@
 using System.Numerics;
-using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
-using Groundwork.Platform.Tests.Ui;
 using Groundwork.Platform.Ui;
+using Groundwork.Platform.Ui.Widgets;
 
-namespace Groundwork.Platform.Tests.Input;
+namespace Groundwork.Platform.Tests.Ui;
 
 public class OnScreenControlTests
 {

@@ -1,6 +1,6 @@
-using Groundwork.Platform.Scene;
+using Groundwork.Platform.Hosting;
 
-namespace Groundwork.Platform.Hosting;
+namespace Groundwork.Platform.Scene;
 
 /// <summary>
 /// Runs component lifecycle calls and the per-step schedules. Every call is guarded: an
