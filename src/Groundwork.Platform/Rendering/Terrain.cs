@@ -7,7 +7,9 @@ namespace Groundwork.Platform.Rendering;
 /// <summary>
 /// Ground built from a grid of heights (level data: <see cref="columns"/> x <see cref="rows"/>
 /// heights, row by row), centred on the node. Gives the node's <see cref="MeshFilter"/> its mesh
-/// and answers height queries in world space (a terrain collider reuses <see cref="Field"/>).
+/// and answers height queries in world space. A <see cref="Groundwork.Platform.Physics.TerrainCollider"/>
+/// whose <c>terrain</c> names this one builds its triangles from <see cref="Field"/>, so the heights
+/// are written once and bodies rest on the ground that is drawn.
 /// </summary>
 public sealed class Terrain : Component
 {

@@ -67,7 +67,10 @@ public sealed class ExcavatorLevelGroundTests
         game.Prefs.Level = level;
         Assert.True(game.Engine.Scenes.LoadSceneNow("Gameplay"));
         game.Host.Frame();
-        var terrain = LevelManager.instance!.Levels[level - 1].Find("Site/Ground")!.GetComponent<Groundwork.Platform.Rendering.Terrain>()!;
+        var site = LevelManager.instance!.Levels[level - 1].Find("Site/Ground")!;
+        var terrain = site.GetComponent<Groundwork.Platform.Rendering.Terrain>()!;
+        // The heights are written once: the collider takes them from the drawn terrain.
+        Assert.Same(terrain, site.Find("Surface")!.GetComponent<TerrainCollider>()!.terrain);
         var checkedHills = 0;
         var hits = new List<RaycastHit>();
         for (var x = -60f; x <= 60f; x += 7.5f)
