@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
 using Groundwork.Commands;
 using Groundwork.Hosting;
 using Groundwork.Platform.Content;
@@ -15,23 +17,29 @@ public static class Program
 
     internal static int Run(string[] args, OptionsParser parser, TextWriter output, TextWriter errors)
     {
+        var commandLine = parser.CreateCommandLine();
+        commandLine.SetAction(result => Start(parser, commandLine, result, output, errors));
+        var result = commandLine.Root.Parse(args);
+        // A crash keeps its own exit code and stack trace rather than becoming a quiet exit 1.
+        var exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = errors, EnableDefaultExceptionHandler = false });
+        // System.CommandLine answers a bad command line with 1; here 1 is a failed run, and 2 has always meant bad options.
+        return result.Action is ParseErrorAction ? OptionsException.ExitCode : exitCode;
+    }
+
+    private static int Start(OptionsParser parser, GameCommandLine commandLine, ParseResult result, TextWriter output, TextWriter errors)
+    {
         GameOptions options;
         try
         {
-            options = parser.Parse(args);
+            options = parser.Read(commandLine, result);
         }
         catch (OptionsException ex)
         {
-            errors.WriteLine("groundwork: " + ex.Message);
-            errors.WriteLine("run 'groundwork --help' for usage");
+            errors.WriteLine(ex.Message);
             return OptionsException.ExitCode;
         }
+        foreach (var warning in options.Warnings) errors.WriteLine("warning: " + warning);
 
-        if (options.Help)
-        {
-            output.WriteLine(OptionsParser.Usage());
-            return 0;
-        }
         return options.Command switch
         {
             GameCommand.Check => CheckCommand.Run(options, output, errors),

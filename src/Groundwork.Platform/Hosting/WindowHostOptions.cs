@@ -4,7 +4,7 @@ namespace Groundwork.Platform.Hosting;
 public sealed class WindowHostOptions
 {
     /// <summary>Smallest and largest window side, the same range the --window flag accepts.</summary>
-    public const int MinSide = 160, MaxSide = 16384;
+    public const int MinSide = 160, MaxSide = 8192;
 
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;

@@ -7,12 +7,17 @@ namespace Groundwork.Platform.Storage;
 public static class DataFolder
 {
     public const string EnvironmentVariable = "GROUNDWORK_DATA_DIR";
+    public const string Flag = "--data-dir";
     private const string FolderName = "groundwork";
 
-    /// <summary>Resolves the folder (null flag: not given) and creates it; the error names the folder and where it came from.</summary>
-    public static string Create(string? dataDirFlag)
+    /// <summary>
+    /// Resolves the folder (null flag: not given) and creates it; the error names the folder and where it
+    /// came from: <paramref name="flagSource"/> names the setting that gave the flag's value when that was
+    /// not the command line (the environment variable, a settings file).
+    /// </summary>
+    public static string Create(string? dataDirFlag, string flagSource = Flag)
     {
-        var (folder, source) = Resolve(dataDirFlag, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+        var (folder, source) = Resolve(dataDirFlag, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), flagSource);
         try
         {
             Directory.CreateDirectory(folder);
@@ -25,13 +30,13 @@ public static class DataFolder
     }
 
     /// <summary>The absolute folder and a short note of which setting chose it.</summary>
-    internal static (string Folder, string Source) Resolve(string? dataDirFlag, Func<string, string?> environment, bool isLinux)
+    internal static (string Folder, string Source) Resolve(string? dataDirFlag, Func<string, string?> environment, bool isLinux, string flagSource = Flag)
     {
         if (dataDirFlag is not null)
         {
             // A blank flag is a mistake (an unset shell variable, say); falling back would write to the real profile.
-            if (string.IsNullOrWhiteSpace(dataDirFlag)) throw new ArgumentException("--data-dir needs a folder path, got an empty one.", nameof(dataDirFlag));
-            return (Path.GetFullPath(dataDirFlag), "--data-dir");
+            if (string.IsNullOrWhiteSpace(dataDirFlag)) throw new ArgumentException($"{flagSource} needs a folder path, got an empty one.", nameof(dataDirFlag));
+            return (Path.GetFullPath(dataDirFlag), flagSource);
         }
 
         var fromEnvironment = environment(EnvironmentVariable);

@@ -15,12 +15,17 @@ namespace Groundwork.Boot;
 /// </summary>
 internal sealed class BootRoute
 {
-    private BootRoute(string splash, string? target, int? level)
+    private BootRoute(string splash, string? target, int? level, string levelSource, string targetSource)
     {
         SplashScene = splash;
         TargetScene = target;
         Level = level;
+        _levelSource = levelSource;
+        _targetSource = targetSource;
     }
+
+    // How errors name what asked for the level and the scene: the flag, variable or setting.
+    private readonly string _levelSource, _targetSource;
 
     public string SplashScene { get; }
 
@@ -39,7 +44,9 @@ internal sealed class BootRoute
         var level = options.Level ?? (options.Autoplay && options.Scene is null ? Preferences.Instance.Level : null);
         var target = options.Scene ?? (level is not null ? SceneNames.LoadingScene : null);
         if (target == splashScene) target = null;
-        return new BootRoute(splashScene, target, level);
+        var levelSource = options.Level is not null ? options.SourceOf("level") : "the saved level";
+        var targetSource = options.Scene is not null ? options.SourceOf("scene") : "the loading scene of " + levelSource;
+        return new BootRoute(splashScene, target, level, levelSource, targetSource);
     }
 
     /// <summary>Loads the first scene(s); false when one could not be loaded or the level does not exist (logged).</summary>
@@ -48,7 +55,13 @@ internal sealed class BootRoute
         // A level the game does not have is refused before anything is saved.
         if (Level is { } asked && GameplayLevelCount(engine) is { } n && asked > n)
         {
-            engine.Log.Error($"--level {asked}: the game has {n} level{(n == 1 ? "" : "s")} (1..{n}); nothing was saved");
+            engine.Log.Error($"{_levelSource} {asked}: the game has {n} level{(n == 1 ? "" : "s")} (1..{n}); nothing was saved");
+            return false;
+        }
+        // Nothing else would run in its place, so a missing asked-for scene ends the run before anything starts.
+        if (TargetScene is not null && !engine.Scenes.Exists(TargetScene))
+        {
+            engine.Log.Error($"scene not found: '{TargetScene}' ({_targetSource}); nothing was saved, exiting");
             return false;
         }
         // A content folder without the splash scene (a test's, a tool's) has no nodes to keep.

@@ -17,7 +17,7 @@ public static class AnalyticsCommand
         string path;
         try
         {
-            path = Path.Combine(DataFolder.Create(options.DataDir), SqliteAnalytics.FileName);
+            path = Path.Combine(DataFolder.Create(options.DataDir, options.SourceOf("data-dir")), SqliteAnalytics.FileName);
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
         {

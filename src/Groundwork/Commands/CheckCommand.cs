@@ -60,6 +60,9 @@ public static class CheckCommand
                 problems.Add((file, ex.Message.StartsWith(file, StringComparison.Ordinal) ? ex.Message : $"{file}: {ex.Message}"));
             }
         }
+        // settings.json is checked as the game reads it (keys, kinds, values), not only as JSON.
+        if (!problems.Exists(p => p.File == SettingsFile.Name))
+            problems.AddRange(SettingsFile.Check(options.ContentDir).Select(e => (e.File, Line: e.ToString())));
         if (problems.Count == 0)
         {
             output.WriteLine($"ok: {result.FileCount} files");

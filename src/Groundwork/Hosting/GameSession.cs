@@ -47,7 +47,7 @@ internal sealed class GameSession : IDisposable
         string folder;
         try
         {
-            folder = Platform.Storage.DataFolder.Create(options.DataDir);
+            folder = Platform.Storage.DataFolder.Create(options.DataDir, options.SourceOf("data-dir"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {

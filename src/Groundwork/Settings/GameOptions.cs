@@ -7,15 +7,20 @@ public readonly record struct WindowSize(int Width, int Height)
 {
     public const int Min = Platform.Hosting.WindowHostOptions.MinSide, Max = Platform.Hosting.WindowHostOptions.MaxSide;
 
-    public static bool TryParse(string text, out WindowSize size)
+    /// <summary>Sizes shell completion offers.</summary>
+    public static readonly string[] Common = ["1280x720", "1600x900", "1920x1080", "800x600"];
+
+    /// <summary>Reads "WxH"; throws FormatException saying what was expected.</summary>
+    public static WindowSize Parse(string text)
     {
-        size = default;
         var x = text.IndexOf('x');
         if (x <= 0 || !int.TryParse(text.AsSpan(0, x), System.Globalization.NumberStyles.None, null, out var w)
-                   || !int.TryParse(text.AsSpan(x + 1), System.Globalization.NumberStyles.None, null, out var h)) return false;
-        if (w is < Min or > Max || h is < Min or > Max) return false;
-        size = new WindowSize(w, h);
-        return true;
+                   || !int.TryParse(text.AsSpan(x + 1), System.Globalization.NumberStyles.None, null, out var h))
+            throw new FormatException("is not a window size WxH, like 1280x720");
+        // A larger window than any display is a typo, and a huge one would only fail inside the graphics driver.
+        if (w is < Min or > Max || h is < Min or > Max)
+            throw new FormatException($"is not a window size this game opens: each side is {Min}..{Max}");
+        return new WindowSize(w, h);
     }
 
     public override string ToString() => $"{Width}x{Height}";
@@ -28,7 +33,6 @@ public readonly record struct WindowSize(int Width, int Height)
 public sealed record GameOptions
 {
     public GameCommand Command { get; init; } = GameCommand.Run;
-    public bool Help { get; init; }
     public bool Headless { get; init; }
 
     /// <summary>Level to start (1-based); null: the saved level.</summary>
@@ -63,4 +67,14 @@ public sealed record GameOptions
 
     /// <summary>The content folder (full path); null when none was given or found.</summary>
     public string? ContentDir { get; init; }
+
+    /// <summary>Where each value that is not a default came from ("--data-dir", "GROUNDWORK_DATA_DIR", "content/settings.json:3"), by flag name.</summary>
+    public IReadOnlyDictionary<string, string> Sources { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Problems that left the defaults in place (an unreadable settings.json), for the user to see.</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = [];
+
+    /// <summary>How an error about the flag <paramref name="name"/> names the setting the user gave (its flag when it came from none).</summary>
+    public string SourceOf(string name) =>
+        Sources.TryGetValue(name, out var source) ? source : (OptionTable.Find(name) ?? throw new ArgumentException($"no flag --{name}", nameof(name))).Flag;
 }

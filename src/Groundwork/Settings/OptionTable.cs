@@ -3,7 +3,10 @@ using Groundwork.Platform.Content;
 
 namespace Groundwork.Settings;
 
-/// <summary>One flag: how its text is read (throwing FormatException with what was expected) and where it goes.</summary>
+/// <summary>
+/// One flag: how its text is read (throwing FormatException with what was expected), where it goes,
+/// and what shell completion offers for it.
+/// </summary>
 internal sealed record OptionDefinition(
     string Name,
     string? ValueHint,
@@ -11,7 +14,7 @@ internal sealed record OptionDefinition(
     Func<string, object> Parse,
     Func<GameOptions, object, GameOptions> Apply,
     bool InSettings = true,
-    bool InEnvironment = true)
+    Func<string?, IEnumerable<string>>? Suggest = null)
 {
     public bool IsSwitch => ValueHint is null;
 
@@ -19,6 +22,23 @@ internal sealed record OptionDefinition(
     public bool IsNumber => ValueHint is "N" or "S";
     public string Flag => "--" + Name;
     public string EnvironmentName => "GROUNDWORK_" + Name.ToUpperInvariant().Replace('-', '_');
+
+    /// <summary>Reads <paramref name="text"/>; the problem quotes the text and says what was expected.</summary>
+    public bool TryRead(string text, out object value, out string problem)
+    {
+        try
+        {
+            value = Parse(text);
+            problem = "";
+            return true;
+        }
+        catch (FormatException ex)
+        {
+            value = null!;
+            problem = $"'{text}' {ex.Message}";
+            return false;
+        }
+    }
 }
 
 /// <summary>The whole flag surface of the executable, in the order the usage text lists it.</summary>
@@ -28,9 +48,9 @@ internal static class OptionTable
     [
         new("headless", null, "run without a window", Switch, (o, v) => o with { Headless = (bool)v }),
         new("level", "N", "start level N (1-based) instead of the saved one", v => Int(v, 1, 9999), (o, v) => o with { Level = (int)v }),
-        new("scene", "NAME", "start in scene NAME (a file content/scenes/NAME.scene.json)", SceneName, (o, v) => o with { Scene = (string)v }),
+        new("scene", "NAME", "start in scene NAME (a file content/scenes/NAME.scene.json)", SceneName, (o, v) => o with { Scene = (string)v }, Suggest: SceneNames),
         new("data-dir", "DIR", "keep saved data and the log in DIR", Folder, (o, v) => o with { DataDir = (string)v }),
-        new("window", "WxH", "window size, like 1280x720", Window, (o, v) => o with { Window = (WindowSize)v }),
+        new("window", "WxH", $"window size, like 1280x720 (each side {WindowSize.Min}..{WindowSize.Max})", Window, (o, v) => o with { Window = (WindowSize)v }, Suggest: _ => WindowSize.Common),
         new("fullscreen", null, "start full screen", Switch, (o, v) => o with { Fullscreen = (bool)v }),
         new("dev", null, "development build (test ad units, diagnostics)", Switch, (o, v) => o with { Dev = (bool)v }),
         new("promo-host", "URL", "promotion host: an http(s) address or content://folder", PromoHost, (o, v) => o with { PromoHost = (Uri)v }),
@@ -39,7 +59,6 @@ internal static class OptionTable
         new("screenshot", "FILE", "write the last frame to FILE (.png) before quitting", Screenshot, (o, v) => o with { Screenshot = (string)v }),
         new("autoplay", null, "let the input bot play the level", Switch, (o, v) => o with { Autoplay = (bool)v }),
         new("content", "DIR", "use the content folder DIR", ExistingFolder, (o, v) => o with { ContentDir = (string)v }, InSettings: false),
-        new("help", null, "show this text", Switch, (o, v) => o with { Help = (bool)v }, InSettings: false, InEnvironment: false),
     ];
 
     public static OptionDefinition? Find(string name) => Array.Find(All, s => s.Name == name);
@@ -79,8 +98,18 @@ internal static class OptionTable
         return Directory.Exists(full) ? full : throw new FormatException("is not an existing folder");
     }
 
-    private static object Window(string text) =>
-        WindowSize.TryParse(text, out var size) ? size : throw new FormatException($"is not a window size WxH with each side {WindowSize.Min}..{WindowSize.Max}");
+    private static object Window(string text) => WindowSize.Parse(text);
+
+    // The scenes of the content folder the game would use, for shell completion of --scene.
+    private static IEnumerable<string> SceneNames(string? contentDir)
+    {
+        var folder = contentDir is null ? null : new ContentPaths(contentDir).ScenesFolder;
+        if (folder is null || !Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder, "*" + ContentPaths.SceneSuffix)
+            .Select(f => Path.GetFileName(f)[..^ContentPaths.SceneSuffix.Length])
+            .Where(ContentPaths.IsPlainName)
+            .Order(StringComparer.Ordinal);
+    }
 
     private static object PromoHost(string text)
     {

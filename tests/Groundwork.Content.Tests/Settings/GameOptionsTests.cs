@@ -34,9 +34,9 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--promo-host content://promo", "PromoHost", "content://promo/")]
     [InlineData("--frames 10", "Frames", "10")]
     [InlineData("--seconds 2.5", "Seconds", "2.5")]
-    [InlineData("--help", "Help", "True")]
-    [InlineData("-h", "Help", "True")]
     [InlineData("--level 3 check", "Command", "Check")]
+    [InlineData("check --level 3", "Level", "3")]
+    [InlineData("--window 8192x8192", "Window", "8192x8192")]
     public void Good_values_are_read(string commandLine, string property, string expected)
     {
         var options = Parse(commandLine.Length == 0 ? [] : commandLine.Split(' '));
@@ -55,14 +55,19 @@ public sealed class GameOptionsTests : IDisposable
         Assert.Equal(_content, options.ContentDir);
     }
 
+    // Values keep this game's own messages; the parser's own errors (unknown or repeated options, a
+    // missing value) read as in any .NET tool.
     [Theory]
     [InlineData("--level x", "--level: 'x' is not a whole number")]
     [InlineData("--level 0", "--level: '0' is outside 1..9999")]
     [InlineData("--level 2.5", "--level: '2.5' is not a whole number")]
-    [InlineData("--level", "--level needs a value (N)")]
-    [InlineData("--level --dev", "--level needs a value (N)")]
-    [InlineData("--window 1280", "--window: '1280' is not a window size WxH")]
-    [InlineData("--window 10x10", "--window: '10x10' is not a window size WxH with each side 160..16384")]
+    [InlineData("--level", "Required argument missing for option: '--level'.")]
+    [InlineData("--level --dev", "--level needs a value (N), got the option '--dev'")]
+    [InlineData("--level 3 --level 4", "Option '--level' expects a single argument but 2 were provided.")]
+    [InlineData("--window 1280", "--window: '1280' is not a window size WxH, like 1280x720")]
+    [InlineData("--window 10x10", "--window: '10x10' is not a window size this game opens: each side is 160..8192")]
+    [InlineData("--window 8193x720", "--window: '8193x720' is not a window size this game opens: each side is 160..8192")]
+    [InlineData("--window 99999999999x720", "--window: '99999999999x720' is not a window size WxH")]
     [InlineData("--window -1280x720", "--window: '-1280x720' is not a window size")]
     [InlineData("--frames 0", "--frames: '0' is below 1")]
     [InlineData("--seconds -1", "--seconds: '-1' is not above 0")]
@@ -74,12 +79,11 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--promo-host promo.example", "--promo-host: 'promo.example' is not an http(s) or content:// address")]
     [InlineData("--screenshot shot.jpg", "--screenshot: 'shot.jpg' is not a .png file name")]
     [InlineData("--content /no/such/folder", "--content: '/no/such/folder' is not an existing folder")]
-    [InlineData("--headless=maybe", "--headless: 'maybe' is not a switch value")]
-    [InlineData("--lvl 3", "unknown option '--lvl'")]
-    [InlineData("-x", "unknown option '-x'")]
-    [InlineData("play", "unknown command 'play'")]
-    [InlineData("check analytics", "unexpected argument 'analytics'")]
-    [InlineData("--dev --dev", "--dev is given more than once")]
+    [InlineData("--headless=maybe", "Unrecognized command or argument 'maybe'.")]
+    [InlineData("--lvl 3", "Unrecognized command or argument '--lvl'.")]
+    [InlineData("-x", "Unrecognized command or argument '-x'.")]
+    [InlineData("play", "Unrecognized command or argument 'play'.")]
+    [InlineData("check analytics", "Unrecognized command or argument 'analytics'.")]
     public void Bad_values_name_the_flag_and_the_value(string commandLine, string message)
     {
         var ex = Assert.Throws<OptionsException>(() => Parse(commandLine.Split(' ')));
@@ -150,15 +154,18 @@ public sealed class GameOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "levl": 2 }""", "settings.json:1: unknown setting 'levl'")]
-    [InlineData("""{ "content": "x" }""", "unknown setting 'content'")]
-    [InlineData("{\n  \"level\": \"2\"\n}", "settings.json:2: level: expected a number, got the string \"2\"")]
-    [InlineData("""{ "dev": 1 }""", "dev: expected true or false, got the number 1")]
-    [InlineData("""{ "window": 1280 }""", "window: expected a string, got the number 1280")]
-    [InlineData("""{ "level": 0 }""", "settings.json:1: level: '0' is outside 1..9999")]
+    [InlineData("""{ "levl": 2 }""", "settings.json:1: $.levl: unknown setting 'levl'; did you mean 'level'? (settings: headless, level,")]
+    [InlineData("""{ "Dev": true }""", "settings.json:1: $.Dev: unknown setting 'Dev'; did you mean 'dev'? (names are case-sensitive)")]
+    [InlineData("""{ "content": "x" }""", "settings.json:1: $.content: 'content' cannot be set here (this file is inside the content folder); use --content or GROUNDWORK_CONTENT")]
+    [InlineData("{\n  \"level\": \"2\"\n}", "settings.json:2: $.level: expected a number, got the string \"2\"")]
+    [InlineData("""{ "dev": 1 }""", "settings.json:1: $.dev: expected true or false, got the number 1")]
+    [InlineData("""{ "window": 1280 }""", "settings.json:1: $.window: expected a string, got the number 1280")]
+    [InlineData("""{ "window": "9000x9000" }""", "settings.json:1: $.window: '9000x9000' is not a window size this game opens")]
+    [InlineData("""{ "data-dir": "" }""", "settings.json:1: $['data-dir']: '' is not a folder path")]
+    [InlineData("""{ "level": 0 }""", "settings.json:1: $.level: '0' is outside 1..9999")]
     [InlineData("""{ "level": 2, "level": 3 }""", "settings.json:1: $.level: duplicate key 'level'")]
     [InlineData("""{ "level": 2 """, "settings.json:1: $: malformed JSON")]
-    [InlineData("""[ "dev" ]""", "expected an object of settings")]
+    [InlineData("""[ "dev" ]""", "settings.json:1: $: expected an object of settings, got an array of 1")]
     public void Bad_settings_name_the_file_the_line_and_the_key(string json, string message)
     {
         Settings(json);
@@ -182,11 +189,64 @@ public sealed class GameOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Help_is_shown_even_when_the_settings_are_broken()
+    public void Every_mistake_in_settings_is_reported_at_once()
+    {
+        Settings("""
+            {
+              "levl": 2,
+              "dev": "yes",
+              "window": "1600x900"
+            }
+            """);
+
+        var lines = Assert.Throws<OptionsException>(() => Parse()).Message.Split(Environment.NewLine);
+
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("settings.json:2: $.levl: unknown setting 'levl'; did you mean 'level'?", lines[0]);
+        Assert.EndsWith("settings.json:3: $.dev: expected true or false, got the string \"yes\"", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("directory", "settings.json is a directory, not a file; using the defaults")]
+    [InlineData("looping link", "settings.json cannot be read: ")]
+    public void Settings_that_cannot_be_read_leave_the_defaults_with_a_warning(string kind, string warning)
+    {
+        var file = Path.Combine(_content, "settings.json");
+        if (kind == "directory") Directory.CreateDirectory(file);
+        else File.CreateSymbolicLink(file, file);
+        _environment["GROUNDWORK_LEVEL"] = "4";
+
+        var options = Parse("--dev");
+
+        Assert.Contains(warning, Assert.Single(options.Warnings));
+        Assert.EndsWith("; using the defaults", options.Warnings[0]);
+        Assert.Equal((4, true, new WindowSize(1280, 720)), (options.Level, options.Dev, options.Window));
+    }
+
+    [Fact]
+    public void Check_leaves_broken_settings_to_its_own_report()
     {
         Settings("{ broken");
 
-        Assert.True(Parse("--help").Help);
-        Assert.Contains("Precedence: command line > environment > settings.json > defaults.", OptionsParser.Usage());
+        Assert.Equal(GameCommand.Check, Parse("check").Command);
+        Assert.Throws<OptionsException>(() => Parse("analytics"));
+    }
+
+    [Fact]
+    public void Each_value_remembers_where_it_was_given()
+    {
+        Settings("""{ "window": "1600x900", "dev": true, "fullscreen": true }""");
+        _environment["GROUNDWORK_DATA_DIR"] = "from-env";
+        _environment["GROUNDWORK_DEV"] = "off";
+
+        var options = Parse("--level", "2");
+
+        // A switch the command line leaves out does not count as given false.
+        Assert.Equal((true, false), (options.Fullscreen, options.Dev));
+        Assert.Equal("--level", options.SourceOf("level"));
+        Assert.Equal("GROUNDWORK_DATA_DIR", options.SourceOf("data-dir"));
+        Assert.Equal("GROUNDWORK_DEV", options.SourceOf("dev"));
+        Assert.Equal(Path.Combine(_content, "settings.json") + ":1: $.window", options.SourceOf("window"));
+        Assert.Equal("--scene", options.SourceOf("scene"));
     }
 }

@@ -58,5 +58,10 @@ public sealed class DataFolderTests
         File.WriteAllText(file, "");
         var error = Assert.Throws<IOException>(() => DataFolder.Create(Path.Combine(file, "sub")));
         Assert.Contains("--data-dir", error.Message);
+
+        // The value came from the environment: the message names the variable the user set.
+        error = Assert.Throws<IOException>(() => DataFolder.Create(Path.Combine(file, "sub"), DataFolder.EnvironmentVariable));
+        Assert.Contains("(from GROUNDWORK_DATA_DIR)", error.Message);
+        Assert.DoesNotContain("--data-dir", error.Message);
     }
 }

@@ -304,7 +304,7 @@ public class WindowRenderTests(DisplayFixture display)
     [Theory]
     [InlineData(160, 160)]
     [InlineData(300, 180)]
-    [InlineData(16384, 16384)]
+    [InlineData(WindowHostOptions.MaxSide, WindowHostOptions.MaxSide)]
     public void Every_window_size_the_command_line_accepts_passes_the_host_check(int width, int height) =>
         new WindowHostOptions { Width = width, Height = height }.Validate();
 
