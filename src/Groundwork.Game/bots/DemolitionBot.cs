@@ -35,8 +35,6 @@ public sealed class DemolitionBot : LevelBot
     private bool _dropHeld;
     private int _attempt;
 
-    public override string LevelName => "Demolition";
-
     public override float TimeLimit => 320f;
 
     public override void Step(BotContext c)

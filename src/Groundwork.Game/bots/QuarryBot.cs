@@ -18,8 +18,6 @@ public sealed class QuarryBot : LevelBot
 
     private Node? _machine, _upper, _boom, _pile, _truck, _load;
 
-    public override string LevelName => "Quarry";
-
     public override float TimeLimit => 200f;
 
     public override void Step(BotContext c)

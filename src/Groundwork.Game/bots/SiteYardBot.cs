@@ -18,8 +18,6 @@ public sealed class SiteYardBot : TruckLevelBot
     private bool _approached;
     private Node? _gate;
 
-    public override string LevelName => "SiteYard";
-
     public override float TimeLimit => 150f;
 
     protected override int StopObjective => 1;

@@ -36,8 +36,6 @@ public sealed class SoilDigBot : LevelBot
     private float _reachedAt = -1f;
     private bool _retreating;
 
-    public override string LevelName => "SoilDig";
-
     public override float TimeLimit => 170f;
 
     public override void Step(BotContext c)

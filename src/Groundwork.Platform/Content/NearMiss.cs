@@ -1,7 +1,7 @@
 namespace Groundwork.Platform.Content;
 
 /// <summary>Finds the name a level designer most likely meant (letter case, or a typo or two).</summary>
-internal static class NearMiss
+public static class NearMiss
 {
     public static string Hint(string name, IEnumerable<string> candidates)
     {

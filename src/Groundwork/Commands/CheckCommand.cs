@@ -60,6 +60,9 @@ public static class CheckCommand
                 problems.Add((file, ex.Message.StartsWith(file, StringComparison.Ordinal) ? ex.Message : $"{file}: {ex.Message}"));
             }
         }
+        // The level list, unless it is already reported as malformed JSON.
+        if (!problems.Exists(p => p.File == Game.Shell.LevelList.FileName))
+            problems.AddRange(LevelListCheck.Run(options.ContentDir).Select(e => (e.File, Line: e.ToString())));
         if (problems.Count == 0)
         {
             output.WriteLine($"ok: {result.FileCount} files");
