@@ -13,6 +13,7 @@ public static class LevelListCheck
 {
     public static IReadOnlyList<LevelDataError> Run(string contentDir)
     {
+        if (!File.Exists(Path.Combine(contentDir, LevelList.FileName)) && !ScenesUseTheList(contentDir)) return [];
         var errors = new List<LevelDataError>();
         var list = LevelList.Read(contentDir, errors);
         if (list.Count == 0) return errors;
@@ -39,6 +40,14 @@ public static class LevelListCheck
                 Error("name", $"no input bot plays level '{entry.Name}': expected a class {entry.Name}{LevelBots.Suffix} : LevelBot in src/Groundwork.Game/bots{NearMiss.Hint(entry.Name, LevelBots.LevelNames)}");
         }
         return errors;
+    }
+
+    // A folder of a tool or a test may have no levels; one whose scenes build from the list needs it.
+    private static bool ScenesUseTheList(string contentDir)
+    {
+        var scenes = new ContentPaths(contentDir).ScenesFolder;
+        return Directory.Exists(scenes) && Directory.EnumerateFiles(scenes, "*" + ContentPaths.SceneSuffix)
+            .Any(f => File.ReadAllText(f) is var text && (text.Contains("\"" + nameof(LevelRoots) + "\"", StringComparison.Ordinal) || text.Contains("\"" + nameof(LevelTiles) + "\"", StringComparison.Ordinal)));
     }
 
     private static bool CheckPrefab(ContentPaths paths, List<string> prefabs, string prefab, string what, Action<string> error)

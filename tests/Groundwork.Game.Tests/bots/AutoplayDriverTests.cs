@@ -75,7 +75,7 @@ public sealed class AutoplayDriverTests
     }
 
     [Theory]
-    [InlineData("Harbour", 0, "level 1 (Harbour) ships no input bot (known: SoilDig, Quarry, Demolition, SiteYard, YardDelivery)")]
+    [InlineData("Harbour", 0, "level 1 (Harbour) ships no input bot (known: Demolition, Quarry, SiteYard, SoilDig, YardDelivery)")]
     [InlineData("SiteYard", 3, "level 3 does not exist: the gameplay scene has 2 levels")]
     public void A_level_the_run_cannot_play_fails_at_once(string levelName, int expected, string message)
     {
