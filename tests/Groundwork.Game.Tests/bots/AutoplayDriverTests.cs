@@ -92,7 +92,9 @@ public sealed class AutoplayDriverTests
         using var shell = new ShellHost();
         var (rig, driver) = Playing(shell, fillLevel: level =>
         {
-            new Node(TruckLevelBot.Truck).SetParent(level, worldPositionStays: false);
+            var truck = new Node("Truck");
+            truck.AddComponent<Groundwork.Platform.Physics.VehicleController>();
+            truck.SetParent(level, worldPositionStays: false);
             var course = new Node("Course");
             course.SetParent(level, worldPositionStays: false);
             new Node("Checkpoint1") { LocalPosition = new Vector3(0f, 0f, 30f) }.SetParent(course, worldPositionStays: false);
