@@ -48,6 +48,12 @@ public sealed class BotContext
     /// <summary>A node of the level by its path below the level root.</summary>
     public Node? Find(string path) => LevelRoot.Find(path);
 
+    /// <summary>
+    /// The level's machine by the component that drives it (a joint control, a vehicle
+    /// controller): bots take the joints, limits and steps from it instead of copying them.
+    /// </summary>
+    public T? Machine<T>() where T : Component => LevelRoot.GetComponentInChildren<T>();
+
     /// <summary>A node of the scene by its absolute path (HUD, panels).</summary>
     public Node? FindInScene(string path) => Engine.Scenes.FindNode(path);
 
