@@ -10,9 +10,10 @@ namespace Groundwork.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine in a Raylib window: each frame polls the window, runs the engine frame with
-/// the real frame time, then draws the scene. F11 toggles full screen, F3 the debug view.
-/// Ends when the window closes, the game asks to quit, or the frame or time limit is reached;
-/// then writes the screenshot if one was asked for.
+/// the real frame time (or the fixed frame step, when one is set), then draws the scene. With a
+/// fixed step it may leave frames undrawn that nobody looks at, and only polls the window for
+/// them. F11 toggles full screen, F3 the debug view. Ends when the window closes, the game asks
+/// to quit, or the frame or time limit is reached; then writes the screenshot if one was asked for.
 /// </summary>
 public sealed class WindowHost
 {
@@ -25,8 +26,16 @@ public sealed class WindowHost
         _options = options ?? new WindowHostOptions();
     }
 
-    /// <summary>Frames drawn so far in this run.</summary>
+    /// <summary>Frames run so far in this run, drawn or not.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Whether the frame that just ended was drawn (always, unless the options skip some).</summary>
+    public bool FrameDrawn { get; private set; }
+
+    private bool _drawRequested;
+
+    /// <summary>Draws the next frame even where the options would skip it (a test about to look at it).</summary>
+    public void RequestDraw() => _drawRequested = true;
 
     /// <summary>Raised after each frame is presented (benchmarks time frames with it).</summary>
     public event Action<WindowHost>? FrameEnded;
@@ -104,6 +113,8 @@ public sealed class WindowHost
             }
             using var renderer = new SceneRenderer(_engine);
             Loop(renderer, cameraInput);
+            // The game may have quit on a frame that was not drawn: the picture shows the end state.
+            if (_options.ScreenshotPath is not null && !FrameDrawn) Draw(renderer);
             WriteScreenshot();
             return ScreenshotFailed ? 4 : 0;
         }
@@ -135,10 +146,12 @@ public sealed class WindowHost
     private void Loop(SceneRenderer renderer, WindowHostCameraInput? cameraInput)
     {
         var clock = Stopwatch.StartNew();
+        var step = _options.FixedFrameStep;
+        var limit = _options.FrameLimit ?? long.MaxValue;
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
-            if (_options.Frames is { } maxFrames && FrameCount >= maxFrames) break;
-            if (_options.Seconds is { } maxSeconds && clock.Elapsed.TotalSeconds >= maxSeconds) break;
+            if (FrameCount >= limit) break;
+            if (step is null && _options.Seconds is { } maxSeconds && clock.Elapsed.TotalSeconds >= maxSeconds) break;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _engine.Rendering.DebugView = !_engine.Rendering.DebugView;
@@ -147,15 +160,33 @@ public sealed class WindowHost
             _engine.Ui.ScreenSize = new System.Numerics.Vector2(_engine.ScreenWidth, _engine.ScreenHeight);
             cameraInput?.Poll();
 
-            _engine.RunFrame(Raylib.GetFrameTime());
+            var draw = ShouldDraw(limit);
+            _drawRequested = false;
+            _engine.RunFrame(step ?? Raylib.GetFrameTime());
 
-            Raylib.BeginDrawing();
-            renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.EndDrawing();
-            DrawCalls = renderer.DrawCalls;
+            if (draw) Draw(renderer);
+            else Raylib.PollInputEvents();
+            FrameDrawn = draw;
             FrameCount++;
             FrameEnded?.Invoke(this);
         }
+    }
+
+    // Every frame without a fixed step; with one, every Nth, the ones asked for and the last.
+    private bool ShouldDraw(long limit)
+    {
+        var every = _options.DrawEvery;
+        if (_options.FixedFrameStep is null || every == 1 || _drawRequested) return true;
+        if (FrameCount + 1 == limit && _options.ScreenshotPath is not null) return true;
+        return every > 1 && (FrameCount + 1) % every == 0;
+    }
+
+    private void Draw(SceneRenderer renderer)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+        DrawCalls = renderer.DrawCalls;
     }
 
     private void WriteScreenshot()
