@@ -81,7 +81,7 @@ public sealed class WindowHost
 
         RaylibAudioBackend? audio = null;
         var previousInput = _engine.Rendering.CameraInput;
-        WindowHostCameraInput? cameraInput = null;
+        InputRigCameraInput? cameraInput = null;
         var wasHeadless = _engine.IsHeadless;
         Action? restoreDevice = null;
         PhysicsDebugOverlay? physicsOverlay = null;
@@ -106,13 +106,14 @@ public sealed class WindowHost
             // F3 outlines the colliders.
             physicsOverlay = new PhysicsDebugOverlay(_engine);
             _engine.Rendering.AddDebugOverlay(physicsOverlay);
+            // The camera reads the rig: the camera keys and the pad as bound, and the mouse.
             if (previousInput is NoCameraInput)
             {
-                cameraInput = new WindowHostCameraInput();
+                cameraInput = new InputRigCameraInput(_engine);
                 _engine.Rendering.CameraInput = cameraInput;
             }
             using var renderer = new SceneRenderer(_engine);
-            Loop(renderer, cameraInput);
+            Loop(renderer);
             // The game may have quit on a frame that was not drawn: the picture shows the end state.
             if (_options.ScreenshotPath is not null && !FrameDrawn) Draw(renderer);
             WriteScreenshot();
@@ -143,7 +144,7 @@ public sealed class WindowHost
         UiRenderer.Draw(_engine);
     }
 
-    private void Loop(SceneRenderer renderer, WindowHostCameraInput? cameraInput)
+    private void Loop(SceneRenderer renderer)
     {
         var clock = Stopwatch.StartNew();
         var step = _options.FixedFrameStep;
@@ -158,7 +159,6 @@ public sealed class WindowHost
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Lay the UI out at the new size before this frame's pointer events and updates, not only when drawing.
             _engine.Ui.ScreenSize = new System.Numerics.Vector2(_engine.ScreenWidth, _engine.ScreenHeight);
-            cameraInput?.Poll();
 
             var draw = ShouldDraw(limit);
             _drawRequested = false;
