@@ -37,7 +37,7 @@ public sealed class WindowHost
     /// <summary>Draws the next frame even where the options would skip it (a test about to look at it).</summary>
     public void RequestDraw() => _drawRequested = true;
 
-    /// <summary>Raised after each frame is presented (benchmarks time frames with it).</summary>
+    /// <summary>Raised after each frame, drawn and presented or not (see <see cref="FrameDrawn"/>); benchmarks time frames with it.</summary>
     public event Action<WindowHost>? FrameEnded;
 
     /// <summary>Where the screenshot went, once written.</summary>
