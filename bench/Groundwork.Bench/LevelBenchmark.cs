@@ -139,6 +139,8 @@ public static class LevelBenchmark
         var host = new WindowHost(engine, new WindowHostOptions
         {
             Hidden = true, TargetFps = 0, VSync = false, Audio = false, Width = 1280, Height = 720, Frames = warmup + MaxFrames,
+            // Every frame is drawn and timed; the bot plays the same game whatever the frame time.
+            FixedFrameStep = HeadlessHost.DefaultFrameDelta,
         });
         host.FrameEnded += h =>
         {
