@@ -103,6 +103,18 @@ public sealed class InputRig : IAxisSource
         return Blocked ? 0f : state.Value;
     }
 
+    /// <summary>
+    /// The axis was pushed past half travel in <paramref name="direction"/> (+1 or -1) this frame:
+    /// a named action (Submit, Cancel, Pause…) read like a key press, from any of its keys or buttons.
+    /// </summary>
+    public bool GetActionDown(string name, int direction = 1)
+    {
+        if (Blocked || !_axes.TryGetValue(name, out var state) || !state.IsKnown) return false;
+        return state.Value * direction >= PressThreshold && state.PreviousValue * direction < PressThreshold;
+    }
+
+    private const float PressThreshold = 0.5f;
+
     public bool HasAxis(string name) => _axes.TryGetValue(name, out var s) && s.IsKnown;
 
     public bool GetKey(int key) => (uint)key < (uint)_keys.Length && _keys[key] && !Blocked;
@@ -197,6 +209,8 @@ public sealed class InputRig : IAxisSource
         MouseWheel = _raw.MouseWheel;
         MouseDelta = _raw.MousePosition - MousePosition;
         MousePosition = _raw.MousePosition;
+
+        foreach (var state in _axes.Values) state.PreviousValue = state.Value;
 
         _samples.Clear();
         _samples.AddRange(_raw.Samples);
