@@ -89,6 +89,8 @@ public sealed class BotContext
         var gm = Shell.GameManager.instance;
         var card = gm?.pnMission;
         if (card is null || card.anchoredPositionY > ObjectiveCardShownY) return;
+        // A card takes taps only once it has come to rest.
+        if (card.Node.GetComponent<Button>() is not { } button || !button.IsSettled()) return;
         // The black overlay takes every tap while an ad moment runs.
         if (gm!.blackscreen is { raycastTarget: true }) return;
         if (Tap(card.Node)) _cardTappedFor = index;

@@ -107,9 +107,15 @@ public sealed class InputRig : IAxisSource
     /// The axis was pushed past half travel in <paramref name="direction"/> (+1 or -1) this frame:
     /// a named action (Submit, Cancel, Pause…) read like a key press, from any of its keys or buttons.
     /// </summary>
-    public bool GetActionDown(string name, int direction = 1)
+    public bool GetActionDown(string name, int direction = 1) => !Blocked && GetUiActionDown(name, direction);
+
+    /// <summary>
+    /// <see cref="GetActionDown"/> for the UI's own keys: like the pointer, they still work while
+    /// game input is blocked, so a full-screen ad's close button can be reached by key.
+    /// </summary>
+    public bool GetUiActionDown(string name, int direction = 1)
     {
-        if (Blocked || !_axes.TryGetValue(name, out var state) || !state.IsKnown) return false;
+        if (!_axes.TryGetValue(name, out var state) || !state.IsKnown) return false;
         return state.Value * direction >= PressThreshold && state.PreviousValue * direction < PressThreshold;
     }
 
@@ -119,6 +125,9 @@ public sealed class InputRig : IAxisSource
 
     public bool GetKey(int key) => (uint)key < (uint)_keys.Length && _keys[key] && !Blocked;
     public bool GetKey(Key key) => GetKey((int)key);
+
+    /// <summary>Either shift key is held (read even while game input is blocked: it modifies UI keys).</summary>
+    public bool IsShiftHeld => _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift];
 
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(int key) => (uint)key < (uint)_keys.Length && _keys[key] && !_previousKeys[key] && !Blocked;

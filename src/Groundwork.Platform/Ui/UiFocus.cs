@@ -71,19 +71,19 @@ public sealed class UiFocus
         else if (Focused is null && !_playMode && _candidates.Count > 0) Focused = _candidates[0];
         if (input is null) return;
 
-        if (input.GetActionDown(NextAction))
+        if (input.GetUiActionDown(NextAction))
         {
-            var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            var back = input.IsShiftHeld;
             Step(back ? -1 : 1);
         }
         else if (!_playMode)
         {
-            if (input.GetActionDown(HorizontalAction)) Move(new Vector2(1f, 0f));
-            else if (input.GetActionDown(HorizontalAction, -1)) Move(new Vector2(-1f, 0f));
-            else if (input.GetActionDown(VerticalAction)) Move(new Vector2(0f, 1f));
-            else if (input.GetActionDown(VerticalAction, -1)) Move(new Vector2(0f, -1f));
+            if (input.GetUiActionDown(HorizontalAction)) Move(new Vector2(1f, 0f));
+            else if (input.GetUiActionDown(HorizontalAction, -1)) Move(new Vector2(-1f, 0f));
+            else if (input.GetUiActionDown(VerticalAction)) Move(new Vector2(0f, 1f));
+            else if (input.GetUiActionDown(VerticalAction, -1)) Move(new Vector2(0f, -1f));
         }
-        if (Focused is not null && input.GetActionDown(SubmitAction)) Focused.Press();
+        if (Focused is not null && input.GetUiActionDown(SubmitAction)) Focused.Press();
     }
 
     /// <summary>A pointer press takes the focus away in play, so Space goes back to the machine.</summary>
