@@ -12,8 +12,8 @@ namespace Groundwork.Platform.Ui;
 /// <para>
 /// In a menu or panel the focus always rests on a button (a newly shown one first, else the first
 /// in order). While a level is played (<see cref="PlayMode"/>) the arrows and Space belong to
-/// the machine: the focus goes by itself only to a button that has just appeared (a card, a tip),
-/// leaves with it, and otherwise shows only after Tab.
+/// the machine: the focus goes by itself only to a button that has just appeared (a card sliding
+/// in) or to a button on a card (a tip's GOT IT), leaves with it, and otherwise shows only after Tab.
 /// </para>
 /// </summary>
 public sealed class UiFocus
@@ -69,6 +69,7 @@ public sealed class UiFocus
         if (Focused is not null && !_candidates.Contains(Focused)) Focused = null;
         if (appeared is not null) Focused = appeared;
         else if (Focused is null && !_playMode && _candidates.Count > 0) Focused = _candidates[0];
+        else if (Focused is null && _playMode) Focused = FirstOnCard();
         if (input is null) return;
 
         if (input.GetUiActionDown(NextAction))
@@ -136,6 +137,20 @@ public sealed class UiFocus
         if (_firstPass) return null;
         for (var i = 0; i < _candidates.Count; i++)
             if (!_previous.Contains(_candidates[i])) return _candidates[i];
+        return null;
+    }
+
+    // A button on a card (a panel drawn behind it, smaller than the screen): a tip's GOT IT.
+    private Button? FirstOnCard()
+    {
+        var screen = _ui.ScreenSize;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var parent = _candidates[i].Node.Parent;
+            if (parent?.GetComponent<Image>() is not { } panel || !panel.IsActiveAndEnabled) continue;
+            var r = panel.rectTransform.ScreenRect;
+            if (r.width < screen.X || r.height < screen.Y) return _candidates[i];
+        }
         return null;
     }
 

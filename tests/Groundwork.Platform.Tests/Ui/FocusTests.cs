@@ -138,4 +138,21 @@ public class FocusTests
         Assert.Null(Focus.Focused); // a click hands Space back to the machine
         Assert.Equal(["onClick:D"], _ui.Events);
     }
+
+    [Fact]
+    public void In_play_enter_answers_the_button_on_a_tip_card()
+    {
+        Grid();
+        var tip = _ui.Element(_canvas, "Tip", new Vector2(0, -400), new Vector2(800, 200), raycastTarget: false);
+        _ui.ButtonElement(tip, "GotIt", new Vector2(250, 0), new Vector2(200, 100));
+        Focus.PlayMode = true;
+        _ui.Frame();
+        Assert.Equal("GotIt", FocusedName);
+        Press(Key.Enter);
+        Assert.Equal(["onClick:GotIt"], _ui.Events);
+
+        tip.SetActive(false);
+        _ui.Frame();
+        Assert.Null(Focus.Focused); // the HUD's own buttons never take it by themselves
+    }
 }
