@@ -40,7 +40,7 @@ public sealed class HudOverlapTests
                 continue;
             }
             if (node.GetComponent<Text>() is { text.Length: > 0 } label && LabelsAControl(node)) items.Add(new Item(node, TextFitTests.InkRect(label), "label"));
-            else if (node.GetComponent<Selectable>() is not null && !CoversScreen(rt, game)) items.Add(new Item(node, WithCaptions(node, rt.ScreenRect), "control"));
+            else if (IsControl(node) && !CoversScreen(rt, game)) items.Add(new Item(node, WithCaptions(node, rt.ScreenRect), "control"));
             else if (IsCard(node, game)) items.Add(new Item(node, rt.ScreenRect, "card"));
         }
 
@@ -67,17 +67,25 @@ public sealed class HudOverlapTests
     {
         if (node.Parent is not { } parent) return false;
         foreach (var sibling in parent.Children)
-            if (sibling.ActiveInHierarchy && sibling.GetComponent<Selectable>() is not null) return true;
+            if (sibling.ActiveInHierarchy && IsControl(sibling)) return true;
         return false;
     }
 
-    // The control's rect grown by the texts inside it (a caption may hang below the button).
+    // Anything that answers a press: buttons, hold pads, joysticks.
+    private static bool IsControl(Node node)
+    {
+        foreach (var c in node.Components)
+            if (c is IPointerDownHandler or IPointerClickHandler) return true;
+        return false;
+    }
+
+    // The control's rect grown by the letters of the texts inside it (a caption may hang below the button).
     private static UiRect WithCaptions(Node node, UiRect rect)
     {
         foreach (var child in node.Children)
         {
             if (!child.ActiveInHierarchy) continue;
-            if (child.GetComponent<Text>() is { text.Length: > 0 } t) rect = Union(rect, t.rectTransform.ScreenRect);
+            if (child.GetComponent<Text>() is { text.Length: > 0 } t) rect = Union(rect, TextFitTests.InkRect(t));
             rect = WithCaptions(child, rect);
         }
         return rect;
