@@ -32,6 +32,8 @@ public sealed class ContentSceneSource : ISceneSource
     /// <exception cref="SceneLoadException">The scene is missing or its level data has errors (inner: <see cref="LevelDataException"/>).</exception>
     public IEnumerable<float> Build(string sceneName, List<Node> roots)
     {
+        if (ContentPaths.IsPlainName(sceneName) && Directory.Exists(Paths.SceneFile(sceneName)))
+            throw new SceneLoadException($"scene '{sceneName}': {Paths.Display(Paths.SceneFile(sceneName))} is a directory, not a file");
         if (!Contains(sceneName)) throw new SceneLoadException($"scene '{sceneName}' not found (expected {Paths.Display(Paths.SceneFile(sceneName))})");
         var full = Paths.SceneFile(sceneName);
         var display = Paths.Display(full);
@@ -126,7 +128,7 @@ public sealed class ContentSceneSource : ISceneSource
             length = stream.Length;
             if (length > ContentPaths.MaxFileBytes)
             {
-                errors.Add(new LevelDataError(display, "$", 0, $"the file is {length} bytes; level-data files are limited to {ContentPaths.MaxFileBytes} bytes"));
+                errors.Add(ContentBytes.TooLarge(display, length, ContentPaths.MaxFileBytes));
                 stream.Dispose();
                 yield break;
             }
@@ -134,7 +136,7 @@ public sealed class ContentSceneSource : ISceneSource
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             stream?.Dispose();
-            errors.Add(new LevelDataError(display, "$", 0, "cannot read the file: " + ex.Message));
+            errors.Add(ContentBytes.CannotRead(full, display, ex));
             yield break;
         }
         using (stream)
@@ -158,12 +160,12 @@ public sealed class ContentSceneSource : ISceneSource
         try
         {
             var n = stream.Read(bytes, offset, Math.Min(ReadChunkBytes, bytes.Length - offset));
-            if (n == 0) errors.Add(new LevelDataError(display, "$", 0, "the file became shorter while it was read"));
+            if (n == 0) errors.Add(new LevelDataError(display, "", 0, "the file became shorter while it was read"));
             return n;
         }
         catch (IOException ex)
         {
-            errors.Add(new LevelDataError(display, "$", 0, "cannot read the file: " + ex.Message));
+            errors.Add(ContentBytes.CannotRead(stream.Name, display, ex));
             return -1;
         }
     }

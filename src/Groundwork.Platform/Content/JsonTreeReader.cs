@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Groundwork.Platform.Content;
 
@@ -79,7 +80,7 @@ public static class JsonTreeReader
             case JsonTokenType.StartArray:
                 return ReadArray(ref reader, path, line, state);
             case JsonTokenType.String:
-                return new JsonItem(JsonItemKind.String, path, line) { String = reader.GetString() };
+                return new JsonItem(JsonItemKind.String, path, line) { String = ReadString(ref reader, path, line, state) };
             case JsonTokenType.Number:
                 return ReadNumber(ref reader, path, line);
             case JsonTokenType.True:
@@ -98,8 +99,8 @@ public static class JsonTreeReader
         var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            var name = reader.GetString()!;
             var nameLine = LineOf(state.Lines, reader.TokenStartIndex);
+            var name = ReadString(ref reader, path, nameLine, state);
             var childPath = JsonItem.MemberPath(path, name);
             reader.Read();
             var value = ReadValue(ref reader, childPath, state);
@@ -124,6 +125,23 @@ public static class JsonTreeReader
             state.CurrentPath = path;
         }
         return new JsonItem(JsonItemKind.Array, path, line) { Items = items };
+    }
+
+    // The reader leaves strings unchecked until they are decoded; a bad one is reported where it
+    // is and read with replacement characters, so the rest of the file is still checked.
+    private static string ReadString(ref Utf8JsonReader reader, string path, int line, ParseState state)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            var raw = reader.ValueSpan; // one span: the whole file is in memory
+            var problem = Utf8.IsValid(raw) ? "invalid \\u escape (half of a surrogate pair)" : "invalid UTF-8";
+            state.Errors.Add(new LevelDataError(state.File, path, line, problem));
+            return Encoding.UTF8.GetString(raw);
+        }
     }
 
     private static JsonItem ReadNumber(ref Utf8JsonReader reader, string path, int line)
