@@ -26,14 +26,41 @@ public sealed class ContentSceneSource : ISceneSource
 
     public ContentPaths Paths { get; }
 
-    public bool Contains(string sceneName) => ContentPaths.IsPlainName(sceneName) && File.Exists(Paths.SceneFile(sceneName));
+    // Path.Exists: a directory in the file's place is there, and loading it says it is a directory.
+    public bool Contains(string sceneName) => ContentPaths.IsPlainName(sceneName) && Path.Exists(Paths.SceneFile(sceneName));
 
     /// <inheritdoc />
-    /// <exception cref="SceneLoadException">The scene is missing or its level data has errors (inner: <see cref="LevelDataException"/>).</exception>
+    /// <exception cref="SceneLoadException">The scene is missing, its level data has errors (inner: <see cref="LevelDataException"/>)
+    /// or building it failed otherwise; the message names the scene's file.</exception>
     public IEnumerable<float> Build(string sceneName, List<Node> roots)
     {
-        if (ContentPaths.IsPlainName(sceneName) && Directory.Exists(Paths.SceneFile(sceneName)))
-            throw new SceneLoadException($"scene '{sceneName}': {Paths.Display(Paths.SceneFile(sceneName))} is a directory, not a file");
+        var display = ContentPaths.IsPlainName(sceneName) ? Paths.Display(Paths.SceneFile(sceneName)) : sceneName;
+        return NamingTheFile(BuildSteps(sceneName, roots), display);
+    }
+
+    // Level data is checked before it is built, so anything else thrown on the way is a fault the
+    // player should still see with the file it came from.
+    private static IEnumerable<float> NamingTheFile(IEnumerable<float> steps, string display)
+    {
+        using var step = steps.GetEnumerator();
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = step.MoveNext();
+            }
+            catch (Exception ex) when (ex is not SceneLoadException)
+            {
+                throw new SceneLoadException($"{display}: building the scene failed: {ex.Message}", ex);
+            }
+            if (!more) yield break;
+            yield return step.Current;
+        }
+    }
+
+    private IEnumerable<float> BuildSteps(string sceneName, List<Node> roots)
+    {
         if (!Contains(sceneName)) throw new SceneLoadException($"scene '{sceneName}' not found (expected {Paths.Display(Paths.SceneFile(sceneName))})");
         var full = Paths.SceneFile(sceneName);
         var display = Paths.Display(full);

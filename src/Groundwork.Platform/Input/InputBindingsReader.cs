@@ -14,7 +14,7 @@ internal static class InputBindingsReader
     private static readonly string[] KeyNames = [.. Enum.GetNames<Key>().Where(n => n != nameof(Key.None))];
     private static readonly string[] ButtonNames = [.. Enum.GetNames<GamepadButtonId>().Where(n => n != nameof(GamepadButtonId.Unknown))];
     private static readonly string[] PadAxisNames = Enum.GetNames<GamepadAxisId>();
-    private const float MaxDeadZone = 0.9f;
+    private const double MaxDeadZone = 0.9;
     private const double MaxWheelScale = 1e6;
 
     public static InputBindings Read(JsonItem root, JsonChecks c)
