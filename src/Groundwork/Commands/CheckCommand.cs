@@ -21,6 +21,7 @@ public static class CheckCommand
         if (layers is null)
         {
             foreach (var e in startup) errors.WriteLine(e);
+            errors.WriteLine($"{startup.Count} error(s) in {startup[0].File}; scenes and prefabs not checked, as the layer names they use come from it");
             return ErrorsFound;
         }
         var result = ContentChecker.Check(options.ContentDir, LevelTypes.CreateRegistry(), layers);
