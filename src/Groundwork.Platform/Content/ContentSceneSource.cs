@@ -129,7 +129,7 @@ public sealed class ContentSceneSource : ISceneSource
         }
         foreach (var m in tree.Members)
             if (m.Name is not ("name" or "nodes"))
-                errors.Add(display, m.Value, $"unknown key '{m.Name}' in a scene (keys: name, nodes)");
+                errors.Add(display, m.Value, $"unknown key '{m.Name}' in a scene{NearMiss.Hint(m.Name, ["name", "nodes"])} (keys: name, nodes)");
         if (tree.TryGet("name", out var name) && (name.Kind != JsonItemKind.String || name.String != sceneName))
             errors.Add(display, name, $"expected the scene name \"{sceneName}\" (the file's name), got {name.Describe()}");
         if (!tree.TryGet("nodes", out var nodes))
