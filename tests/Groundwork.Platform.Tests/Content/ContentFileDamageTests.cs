@@ -86,10 +86,15 @@ public sealed class ContentFileDamageTests : IDisposable
     [InlineData("bindings", InputBindings.MaxFileBytes)]
     [InlineData("physics", PhysicsSettings.MaxFileBytes)]
     [InlineData("inventory", AdInventoryReader.MaxFileBytes)]
+    [InlineData("scene", ContentPaths.MaxFileBytes)]
+    [InlineData("prefab", ContentPaths.MaxFileBytes)]
     public void A_file_far_too_large_is_refused_before_it_is_read(string kind, long limit)
     {
         var file = Kinds[kind].File;
-        Write(file, new byte[limit + 1]);
+        var full = Path.Combine(_content.Root, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Sparse where the file system allows: the size is all that matters.
+        using (var stream = File.Create(full)) stream.SetLength(limit + 1);
 
         Assert.Equal([$"{file}: the file is {limit + 1} bytes; content files of this kind are limited to {limit} bytes"], Read(kind));
     }
