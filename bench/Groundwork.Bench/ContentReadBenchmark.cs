@@ -10,15 +10,17 @@ namespace Groundwork.Bench;
 /// Memory taken by loading one large level-data file, per byte of the file. The file is written
 /// to a temporary folder in one of three shapes: "heights" (a terrain collider with a long array
 /// of heights like 12.345, what makes real level files large), "zeros" (the same array of "0",
-/// the most values per byte) and "nodes" (many small nodes with names and transforms). Run one
-/// shape per process: the peak working set is the process's own.
+/// the most values per byte) and "nodes" (many small nodes with names and transforms). "--stage
+/// parse" stops at the JSON tree; "load" builds the scene's nodes too. Run one shape per process:
+/// the peak working set is the process's own.
 /// </summary>
 public static class ContentReadBenchmark
 {
     public static int Run(string[] args)
     {
-        var options = new BenchArgs(args, "shape", "megabytes");
+        var options = new BenchArgs(args, "shape", "megabytes", "stage");
         var shape = options.Choice("shape", "heights", "heights", "zeros", "nodes");
+        var stage = options.Choice("stage", "load", "load", "parse");
         var megabytes = options.Int("megabytes", 16, 1);
 
         var folder = Directory.CreateTempSubdirectory("gw-bench-read-").FullName;
@@ -36,10 +38,19 @@ public static class ContentReadBenchmark
             var watch = Stopwatch.StartNew();
             var roots = new List<Node>();
             string outcome;
+            object? kept = null;
             try
             {
-                foreach (var _ in source.Build("Big", roots)) { }
-                outcome = $"built {roots.Count} root(s)";
+                if (stage == "parse")
+                {
+                    kept = JsonTreeReader.Parse(File.ReadAllBytes(file), "Big.scene.json");
+                    outcome = "parsed";
+                }
+                else
+                {
+                    foreach (var _ in source.Build("Big", roots)) { }
+                    outcome = $"built {roots.Count} root(s)";
+                }
             }
             catch (SceneLoadException ex)
             {
@@ -49,10 +60,11 @@ public static class ContentReadBenchmark
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             var peak = Process.GetCurrentProcess().PeakWorkingSet64 - baseline;
             GC.KeepAlive(roots);
+            GC.KeepAlive(kept);
 
             Console.Error.WriteLine($"{shape}: {bytes} bytes, {outcome} in {watch.Elapsed.TotalSeconds:F2} s");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"RESULT content-read shape={shape} file_mb={bytes / 1048576.0:F1} peak_bytes_per_file_byte={(double)peak / bytes:F1} allocated_bytes_per_file_byte={(double)allocated / bytes:F1} seconds={watch.Elapsed.TotalSeconds:F2}"));
+                $"RESULT content-read shape={shape} stage={stage} file_mb={bytes / 1048576.0:F1} peak_bytes_per_file_byte={(double)peak / bytes:F1} allocated_bytes_per_file_byte={(double)allocated / bytes:F1} seconds={watch.Elapsed.TotalSeconds:F2}"));
             return 0;
         }
         finally

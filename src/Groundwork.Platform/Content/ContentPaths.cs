@@ -10,8 +10,8 @@ public sealed class ContentPaths(string contentRoot)
     public const string PrefabSuffix = ".prefab.json";
     /// <summary>
     /// Level-data files above this are refused before they are read: loading takes up to about
-    /// 25 bytes of memory per byte of file (bench/ content-read), and the largest shipped file is
-    /// under 100 KB.
+    /// 23 bytes of memory per byte of file at worst (many small nodes; bench content-read), so at
+    /// most some 400 MB, and the largest shipped file is under 100 KB.
     /// </summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 

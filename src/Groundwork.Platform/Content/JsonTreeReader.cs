@@ -13,6 +13,7 @@ namespace Groundwork.Platform.Content;
 public static class JsonTreeReader
 {
     public const int MaxDepth = 128;
+    private const int ManyKeys = 16;
 
     private static readonly JsonReaderOptions Options = new()
     {
@@ -106,18 +107,24 @@ public static class JsonTreeReader
         var outer = state.Container;
         state.Container = obj;
         var members = new List<JsonMember>();
-        var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Most objects have a handful of keys: a look along the list finds a repeat cheaper than a set.
+        HashSet<string>? names = null;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             var nameLine = state.Source.LineOf(reader.TokenStartIndex);
             var name = ReadString(ref reader, obj, state);
             reader.Read();
             var value = ReadValue(ref reader, obj, name, 0, state);
-            if (firstLine.TryGetValue(name, out var first))
+            if (members.Count == ManyKeys) names = [.. members.Select(m => m.Name)];
+            var repeated = names is not null ? names.Contains(name) : members.Exists(m => m.Name == name);
+            if (repeated)
+            {
+                var first = members.Find(m => m.Name == name).Value.Line;
                 state.Errors.Add(new LevelDataError(state.File, JsonItem.MemberPath(obj.Path, name), nameLine, $"duplicate key '{name}' (first given on line {first})"));
+            }
             else
             {
-                firstLine[name] = nameLine;
+                names?.Add(name);
                 members.Add(new JsonMember(name, value));
             }
         }
@@ -132,8 +139,8 @@ public static class JsonTreeReader
         var outer = state.Container;
         state.Container = array;
         List<JsonItem>? items = null;
-        var values = new List<double>();
-        var starts = new List<int>();
+        var values = new List<double>(4);
+        var starts = new List<int>(4);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (items is null && reader.TokenType == JsonTokenType.Number)
@@ -145,13 +152,12 @@ public static class JsonTreeReader
             if (items is null)
             {
                 items = new List<JsonItem>(values.Count + 4);
-                items.AddRange(new NumberArray([.. values], [.. starts], state.Source).Materialize(array));
+                items.AddRange(new NumberArray(values, starts, state.Source).Materialize(array));
             }
             items.Add(ReadValue(ref reader, array, null, items.Count, state));
         }
         if (items is not null) array.Items = items;
-        else if (values.Count >= NumberArray.MinCompactCount) array.SetNumbers(new NumberArray([.. values], [.. starts], state.Source));
-        else array.Items = new NumberArray([.. values], [.. starts], state.Source).Materialize(array);
+        else if (values.Count > 0) array.SetNumbers(new NumberArray(values, starts, state.Source));
         state.Container = outer;
         return array;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Groundwork.Platform.Content;
@@ -5,16 +6,14 @@ namespace Groundwork.Platform.Content;
 /// <summary>
 /// The elements of a long JSON array of plain numbers: each value and where its text starts in
 /// the file (12 bytes a number, against an item of about a hundred). The line and the text as
-/// written are found again from the file when a message needs them.
+/// written are found again from the file when a message needs them. Vectors are kept so too:
+/// most arrays in level data are positions and rotations.
 /// </summary>
-internal sealed class NumberArray(double[] values, int[] starts, JsonSource source)
+internal sealed class NumberArray(List<double> values, List<int> starts, JsonSource source)
 {
-    /// <summary>Shorter arrays (vectors, colours) are plain items: nothing to save there.</summary>
-    public const int MinCompactCount = 32;
+    public int Count => values.Count;
 
-    public int Count => values.Length;
-
-    public ReadOnlySpan<double> Values => values;
+    public ReadOnlySpan<double> Values => CollectionsMarshal.AsSpan(values);
 
     /// <summary>Whether element <paramref name="index"/> was written without fraction or exponent.</summary>
     public bool IsInteger(int index) => source.NumberText(starts[index]).IndexOfAny(".eE"u8) < 0;
@@ -32,7 +31,7 @@ internal sealed class NumberArray(double[] values, int[] starts, JsonSource sour
 
     public JsonItem[] Materialize(JsonItem array)
     {
-        var items = new JsonItem[values.Length];
+        var items = new JsonItem[values.Count];
         for (var i = 0; i < items.Length; i++) items[i] = Item(array, i);
         return items;
     }

@@ -118,6 +118,17 @@ internal static class ValueReader
     {
         values = new float[count];
         if (v.Kind != JsonItemKind.Array || v.ItemCount != count) return Fail(v, c, shape);
+        if (v.Numbers is { } numbers)
+        {
+            var all = numbers.Values;
+            var fine = true;
+            for (var i = 0; i < count; i++)
+            {
+                if (double.IsFinite(all[i]) && Math.Abs(all[i]) <= float.MaxValue) values[i] = (float)all[i];
+                else fine = ReadFinite(v.ItemAt(i), c, float.MaxValue, out _) && fine;
+            }
+            return fine;
+        }
         var ok = true;
         for (var i = 0; i < count; i++)
         {
