@@ -21,10 +21,11 @@ internal static class EngineContent
     public static void Attach(Engine engine, string contentDir)
     {
         var physics = Path.Combine(contentDir, PhysicsFile);
-        if (File.Exists(physics)) PhysicsSettings.Load(physics).Apply(engine);
+        // Path.Exists: a directory in the file's place is reported by the reader, not skipped as "no file".
+        if (Path.Exists(physics)) PhysicsSettings.Load(physics).Apply(engine);
         engine.Scenes.Source = new ContentSceneSource(contentDir, LevelTypes.CreateRegistry(), engine.Layers);
         var axes = Path.Combine(contentDir, BindingsFile);
-        if (File.Exists(axes)) engine.Input.LoadBindings(axes);
+        if (Path.Exists(axes)) engine.Input.LoadBindings(axes);
         engine.Physics.Axes = engine.Input;
     }
 }
