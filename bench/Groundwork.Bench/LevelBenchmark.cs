@@ -2,13 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Groundwork.Game.Bots;
 using Groundwork.Game.Shell;
-using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
-using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
-using Groundwork.Platform.Storage;
 using Groundwork.Settings;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Bench;
 
@@ -41,7 +39,6 @@ public static class LevelBenchmark
             Console.Error.WriteLine("levels benchmark: no content folder above the benchmark or the current folder");
             return 2;
         }
-        Preferences.Store = new MemoryPreferencesStore();
 
         XvfbSession? display = null;
         if (mode != "headless")
@@ -65,43 +62,25 @@ public static class LevelBenchmark
         return 0;
     }
 
-    private static (Engine Engine, AutoplayDriver Driver) Start(string content, int level)
+    // The same wiring and start as the tests' golden-hash runs: every benchmarked frame is one of theirs.
+    private static (HeadlessGame Game, AutoplayDriver Driver) Start(string content, int level)
     {
-        ClassWideState.Reset();
         var log = new Log();
         log.AddSink(new DiscardSink());
-        var engine = new Engine(log) { IsHeadless = true };
-        var physics = Path.Combine(content, "physics.json");
-        if (File.Exists(physics)) PhysicsSettings.Load(physics).Apply(engine);
-        engine.Scenes.Source = new ContentSceneSource(content, LevelTypes.CreateRegistry(), engine.Layers);
-        engine.Input.LoadBindings(Path.Combine(content, "input", "axes.json"));
-        engine.Physics.Axes = engine.Input;
-        Preferences.Instance.Level = level;
-        if (!engine.Scenes.LoadSceneNow("Gameplay")) throw new InvalidOperationException("the gameplay scene did not load");
-        var node = new Node("Autoplay");
-        var driver = node.AddComponent<AutoplayDriver>();
-        driver.expectedLevel = level;
-        engine.Scenes.DontDestroyOnLoad(node);
-        return (engine, driver);
+        var game = new HeadlessGame(content, log: log);
+        return (game, game.StartLevel(level));
     }
-
-    private static bool Ended(AutoplayDriver d) => d.State is AutoplayState.Complete or AutoplayState.Failed;
 
     private static int Headless(string content, int level, int warmup)
     {
-        var (engine, driver) = Start(content, level);
-        const float delta = 1f / 60f;
-        for (var i = 0; i < warmup && !Ended(driver); i++) engine.RunFrame(delta);
+        var (game, driver) = Start(content, level);
+        using var _ = game;
+        game.Host.RunUntilFrame(() => HeadlessGame.Ended(driver), game.Engine.Clock.FrameCount + warmup);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var before = GC.GetTotalAllocatedBytes(precise: true);
         var watch = Stopwatch.StartNew();
-        var frames = 0;
-        while (!Ended(driver) && frames < MaxFrames)
-        {
-            engine.RunFrame(delta);
-            frames++;
-        }
+        var frames = game.Play(driver, game.Engine.Clock.FrameCount + MaxFrames);
         watch.Stop();
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         if (driver.State != AutoplayState.Complete) return Fail(level, driver);
@@ -112,15 +91,15 @@ public static class LevelBenchmark
 
     private static void Idle(string content, int level, int warmup, int frames)
     {
-        var (engine, driver) = Start(content, level);
+        var (game, driver) = Start(content, level);
+        using var _ = game;
         Component.Destroy(driver.Node);
-        const float delta = 1f / 60f;
-        for (var i = 0; i < warmup; i++) engine.RunFrame(delta);
+        game.Host.Frames(warmup);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var before = GC.GetTotalAllocatedBytes(precise: true);
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) engine.RunFrame(delta);
+        game.Host.Frames(frames);
         watch.Stop();
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -129,7 +108,9 @@ public static class LevelBenchmark
 
     private static int Windowed(string content, int level, int warmup)
     {
-        var (engine, driver) = Start(content, level);
+        var (game, driver) = Start(content, level);
+        using var _ = game;
+        var engine = game.Engine;
         engine.IsHeadless = false;
         var times = new List<double>(8192);
         long before = 0, after = 0;
@@ -149,7 +130,7 @@ public static class LevelBenchmark
             if (h.FrameCount < warmup) return;
             times.Add(watch.Elapsed.TotalMilliseconds);
             watch.Restart();
-            if (!Ended(driver)) return;
+            if (!HeadlessGame.Ended(driver)) return;
             after = GC.GetTotalAllocatedBytes(true);
             engine.RequestQuit();
         };

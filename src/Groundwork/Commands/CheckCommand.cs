@@ -1,3 +1,4 @@
+using Groundwork.Game;
 using Groundwork.Platform.Ads;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Input;
@@ -19,7 +20,7 @@ public static class CheckCommand
     private static readonly (string File, Action<string, string> Read)[] StartupFiles =
     [
         (InputBindingsFile, static (json, file) => InputBindings.Parse(json, file)),
-        (Hosting.AdServices.InventoryFile, static (json, file) => AdInventoryReader.Parse(json, file)),
+        (GameWiring.InventoryFile, static (json, file) => AdInventoryReader.Parse(json, file)),
     ];
 
     public static int Run(GameOptions options, TextWriter output, TextWriter errors)

@@ -13,18 +13,10 @@ public sealed class AutoplayTests : IDisposable
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
-    public void Dispose()
-    {
-        ClassWideState.Reset();
-        TavroSdk._instance = null;
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_data, recursive: true);
 
     private int Run(params string[] args)
     {
-        ClassWideState.Reset();
-        TavroSdk._instance = null;
-        Preferences.ResetInstanceForTests();
         return Program.Run([.. args, "--content", ContentGame.ContentDir, "--data-dir", _data], new OptionsParser(_ => null, () => null), _out, _err);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;

@@ -4,6 +4,7 @@ using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Services;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Ads;
 
@@ -49,8 +50,7 @@ internal sealed class SdkHost : IDisposable
 
     public SdkHost(CodeSceneSource? scenes = null, bool developmentBuild = false, AdsSettings? settings = null)
     {
-        TavroSdk._instance = null;
-        Host = new HeadlessHost(scenes) { FrameDelta = 0.125f };
+        Host = GameHosts.Wired(scenes, frameDelta: 0.125f);
         Engine.Log.AddSink(_levels);
         Engine.AdInventory = AdInventoryReader.Parse(Inventory, "sdk-test-inventory.json");
         Engine.Application = new ApplicationInfo(AppId, PlatformKind.Android);
@@ -91,7 +91,7 @@ internal sealed class SdkHost : IDisposable
     public static AdSequence Sequence(AdNetwork[] networks, AdNetwork failOver = AdNetwork.EMPTY, AdNetwork failOver2 = AdNetwork.EMPTY, bool skipFirst = true) =>
         new() { adSequence = networks, failOver = failOver, failOver2 = failOver2, skipFirst = skipFirst };
 
-    public void Seconds(double s) => Host.Frames((int)Math.Round(s / Host.FrameDelta));
+    public void Seconds(double s) => Host.Seconds(s);
 
     /// <summary>Lets every load finish, ends videos and closes every full-screen ad.</summary>
     public void Settle()
@@ -119,7 +119,9 @@ internal sealed class SdkHost : IDisposable
         return [.. _levels.Lines];
     }
 
-    public void Dispose() => TavroSdk._instance = null;
+    public void Dispose()
+    {
+    }
 
     private sealed class LevelSink : ILogSink
     {

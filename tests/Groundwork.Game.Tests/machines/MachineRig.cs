@@ -3,6 +3,7 @@ using Groundwork.Game.Machines;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Machines;
 
@@ -30,7 +31,7 @@ internal sealed class MachineRig : IDisposable
 
     public MachineRig()
     {
-        Host = new HeadlessHost { FrameDelta = Step };
+        Host = GameHosts.Wired(frameDelta: Step);
         MachineInput.Source = Axes;
         Machine = Host.Add(new Node("Machine"));
     }
@@ -52,5 +53,8 @@ internal sealed class MachineRig : IDisposable
 
     public void Steps(int count) => Host.Frames(count);
 
-    public void Dispose() => MachineInput.Source = null;
+    // The axes go with this test's game; the next test's wiring starts without them.
+    public void Dispose()
+    {
+    }
 }

@@ -1,4 +1,5 @@
 using Groundwork.Platform.Input;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Platform.Tests.Input;
 
@@ -40,7 +41,7 @@ public class InputBindingsTests
     [Fact]
     public void Shipped_axes_file_loads_with_the_excavator_axes()
     {
-        var path = Path.Combine(RepoRoot(), "content", "input", "axes.json");
+        var path = RepositoryPaths.ContentFile("input/axes.json");
         var bindings = InputBindings.Load(path);
         var names = bindings.Axes.Select(a => a.Name).ToHashSet();
         foreach (var expected in new[] { "Horizontal", "Vertical", "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand" })
@@ -55,12 +56,5 @@ public class InputBindingsTests
     {
         var ex = Assert.Throws<InputBindingsException>(() => InputBindings.Load("/nonexistent/axes.json"));
         Assert.StartsWith("/nonexistent/axes.json: ", ex.Message);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Groundwork.sln"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 }

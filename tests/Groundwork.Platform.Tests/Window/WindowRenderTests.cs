@@ -4,6 +4,7 @@ using Groundwork.Platform.Logging;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
+using Groundwork.TestSupport;
 using Raylib_cs;
 
 namespace Groundwork.Platform.Tests.Window;
@@ -37,7 +38,7 @@ public class WindowRenderTests(DisplayFixture display)
     {
         Skip.If(display.Session is null, display.SkipReason);
         var (engine, log) = SceneEngine(RenderCheckScene.Build);
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "render-check.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "render-check.png");
         File.Delete(path);
         var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 60, ScreenshotPath = path, Audio = false });
 
@@ -144,7 +145,7 @@ public class WindowRenderTests(DisplayFixture display)
         if (switchOn) env.Shadows = true;
         // Light slanting along +X: the block's shadow falls at x = 1.2 on the ground.
         env.SunDirection = Vector3.Normalize(new Vector3(0.6f, -1f, 0f));
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, $"shadows-{(switchOn ? "on" : "off")}.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, $"shadows-{(switchOn ? "on" : "off")}.png");
         Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 2, Audio = false, ScreenshotPath = path }).Run());
 
         var image = Raylib.LoadImage(path);
@@ -234,7 +235,7 @@ public class WindowRenderTests(DisplayFixture display)
 
         calls.Clear();
         engine.Rendering.DebugView = true;
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "debug-view.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "debug-view.png");
         Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false, ScreenshotPath = path }).Run());
         Assert.Equal(["debug", "ui 1280x720", "overlay 1280x720"], calls);
         var image = Raylib.LoadImage(path);
