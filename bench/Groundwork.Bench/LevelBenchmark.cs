@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Groundwork.Boot;
 using Groundwork.Game.Bots;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Hosting;
@@ -62,13 +63,23 @@ public static class LevelBenchmark
         return 0;
     }
 
-    // The same wiring and start as the tests' golden-hash runs: every benchmarked frame is one of theirs.
-    private static (HeadlessGame Game, AutoplayDriver Driver) Start(string content, int level)
+    /// <summary>
+    /// The game wired as the executable wires it, booted into the level as <c>--level N
+    /// --autoplay</c> boots (the golden-hash tests start their benchmark runs here too), and run
+    /// until the bot has the level: splash and loading are not the level's cost.
+    /// </summary>
+    internal static (HeadlessGame Game, AutoplayDriver Driver) Start(string content, int level, Log? log = null)
     {
-        var log = new Log();
-        log.AddSink(new DiscardSink());
+        if (log is null)
+        {
+            log = new Log();
+            log.AddSink(new DiscardSink());
+        }
         var game = new HeadlessGame(content, log: log);
-        return (game, game.StartLevel(level));
+        var run = AutoplayRun.Boot(game.Engine, level) ?? throw new InvalidOperationException($"level {level} did not start");
+        if (!game.Host.RunUntil(() => run.Driver.State != AutoplayState.WaitingForLevel, AutoplayRun.StartAllowance))
+            throw new InvalidOperationException($"level {level} did not start within {AutoplayRun.StartAllowance} s");
+        return (game, run.Driver);
     }
 
     private static int Headless(string content, int level, int warmup)

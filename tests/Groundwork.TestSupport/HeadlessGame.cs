@@ -16,8 +16,6 @@ namespace Groundwork.TestSupport;
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    public const string GameplayScene = "Gameplay";
-
     private readonly string? _data;
     private readonly IDisposable? _analytics;
 
@@ -33,21 +31,6 @@ public sealed class HeadlessGame : IDisposable
     public Engine Engine => Host.Engine;
     public MemoryPreferencesStore Store { get; } = new();
     public Preferences Prefs => Preferences.Instance;
-
-    /// <summary>
-    /// The levels benchmark's start: the gameplay scene loaded straight into <paramref name="level"/>
-    /// with the autoplay driver (kept across scene loads) ready to play it.
-    /// </summary>
-    public AutoplayDriver StartLevel(int level)
-    {
-        Prefs.Level = level;
-        if (!Engine.Scenes.LoadSceneNow(GameplayScene)) throw new InvalidOperationException($"the {GameplayScene} scene did not load");
-        var node = new Node("Autoplay");
-        var driver = node.AddComponent<AutoplayDriver>();
-        driver.expectedLevel = level;
-        Engine.Scenes.DontDestroyOnLoad(node);
-        return driver;
-    }
 
     /// <summary>Whether the driver's level is decided (complete or failed).</summary>
     public static bool Ended(AutoplayDriver driver) => driver.State is AutoplayState.Complete or AutoplayState.Failed;

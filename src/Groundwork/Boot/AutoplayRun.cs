@@ -1,6 +1,8 @@
 using Groundwork.Game.Bots;
+using Groundwork.Hosting;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
+using Groundwork.Settings;
 
 namespace Groundwork.Boot;
 
@@ -29,6 +31,16 @@ internal sealed class AutoplayRun
         driver.expectedLevel = level ?? 0;
         engine.Scenes.DontDestroyOnLoad(node);
         return new AutoplayRun(driver);
+    }
+
+    /// <summary>
+    /// Boots into <paramref name="level"/> the way <c>--level N --autoplay</c> does (splash, then the
+    /// loading scene) with the driver on it; null when the level could not be started (logged).
+    /// </summary>
+    public static AutoplayRun? Boot(Engine engine, int level)
+    {
+        var route = BootRoute.For(new GameOptions { Level = level, Autoplay = true }, GameSession.SplashScene);
+        return route.Start(engine) ? Attach(engine, route.Level) : null;
     }
 
     /// <summary>Runs frames until the level is decided or the engine ran <paramref name="frameLimit"/> frames; the exit code.</summary>

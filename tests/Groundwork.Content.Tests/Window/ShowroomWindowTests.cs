@@ -7,7 +7,6 @@ using Groundwork.Platform.Physics;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
-using Groundwork.Settings;
 using Groundwork.TestSupport;
 using Image = Groundwork.Platform.Ui.Image;
 using Raylib_cs;
@@ -126,7 +125,7 @@ public sealed class ShowroomWindowTests(DisplayFixture display) : IDisposable
     /// <summary>The showroom loaded from the shipped content and laid out headless at the window's size.</summary>
     private static LaidOutScene LaidOut()
     {
-        var host = new HeadlessHost(new ContentSceneSource(Play.ContentGame.ContentDir, LevelTypes.CreateRegistry()));
+        var host = GameHosts.Wired(new ContentSceneSource(RepositoryPaths.Content, LevelTypes.CreateRegistry()));
         Assert.True(host.Engine.Scenes.LoadSceneNow("Showroom"), string.Join(Environment.NewLine, host.LogLines));
         host.Engine.Ui.ScreenSize = new Vector2(Width, Height);
         host.Frame();
