@@ -7,6 +7,7 @@ using Groundwork.Platform.Physics;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
+using Groundwork.Settings;
 using Groundwork.TestSupport;
 using Image = Groundwork.Platform.Ui.Image;
 using Raylib_cs;
