@@ -21,8 +21,9 @@ namespace Groundwork.Game.Shell;
 /// games run side by side, so the value follows the flow that wired the game wherever it runs.
 /// Only the reference is flow-local; the fields are plain, so a value set anywhere in that flow
 /// (a component's Awake inside an awaited helper included) is seen by all of it. Outside any
-/// wired flow the process-wide object is used. A read costs one execution-context look-up; the
-/// levels benchmark showed no change in frames per second.
+/// wired flow the process-wide object is used. A read costs one execution-context look-up, about
+/// 8 ns; a level's frame makes three to six of them (measured over the five shipped levels), some
+/// 50 ns of a frame of a few hundred microseconds, and the levels benchmark shows no change.
 /// </remarks>
 public sealed class ClassWideState
 {
