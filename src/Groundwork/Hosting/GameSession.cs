@@ -97,8 +97,7 @@ internal sealed class GameSession : IDisposable
             fileLog?.Dispose();
             throw new SessionException(ex.Message);
         }
-        var session = new GameSession(engine, folder, store, fileLog, options.ContentDir) { _analytics = analytics };
-        return session;
+        return new GameSession(engine, folder, store, fileLog, options.ContentDir) { _analytics = analytics };
     }
 
     /// <summary>Loads the first scene and runs the game in a window or headless; the process exit code.</summary>

@@ -1,5 +1,3 @@
-using Groundwork.Game.Ads;
-using Groundwork.Game.Shell;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Storage;
 using Groundwork.Settings;
@@ -15,10 +13,8 @@ public sealed class AutoplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private int Run(params string[] args)
-    {
-        return Program.Run([.. args, "--content", ContentGame.ContentDir, "--data-dir", _data], new OptionsParser(_ => null, () => null), _out, _err);
-    }
+    private int Run(params string[] args) =>
+        Program.Run([.. args, "--content", ContentGame.ContentDir, "--data-dir", _data], new OptionsParser(_ => null, () => null), _out, _err);
 
     private int SavedLevel()
     {

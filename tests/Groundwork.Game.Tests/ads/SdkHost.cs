@@ -12,7 +12,7 @@ namespace Groundwork.Game.Tests.Ads;
 /// A headless engine for the ad SDK: an inventory where the Google ids fill (except the ones
 /// named "-none"), frames of 1/8 s, and the SDK singleton cleared before and after.
 /// </summary>
-internal sealed class SdkHost : IDisposable
+internal sealed class SdkHost
 {
     public const string AppId = "com.example.diggers";
 
@@ -117,10 +117,6 @@ internal sealed class SdkHost : IDisposable
         _levels.Lines.Clear();
         action();
         return [.. _levels.Lines];
-    }
-
-    public void Dispose()
-    {
     }
 
     private sealed class LevelSink : ILogSink

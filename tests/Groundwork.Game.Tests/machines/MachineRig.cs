@@ -23,9 +23,9 @@ internal sealed class HeldAxes : IAxisSource
 
 /// <summary>
 /// A headless engine whose frames are exactly one physics step long, with the machines' axis
-/// source pointed at <see cref="Axes"/> for the test's lifetime.
+/// source of its game (wired for this test alone) pointed at <see cref="Axes"/>.
 /// </summary>
-internal sealed class MachineRig : IDisposable
+internal sealed class MachineRig
 {
     public const float Step = 0.02f;
 
@@ -52,9 +52,4 @@ internal sealed class MachineRig : IDisposable
     public Node Joint(string name, float x = 0f, float y = 0f, float z = 0f) => Joint(name, new Vector3(x, y, z));
 
     public void Steps(int count) => Host.Frames(count);
-
-    // The axes go with this test's game; the next test's wiring starts without them.
-    public void Dispose()
-    {
-    }
 }
