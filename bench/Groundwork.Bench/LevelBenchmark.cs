@@ -14,7 +14,8 @@ namespace Groundwork.Bench;
 /// <summary>
 /// The shipped levels played by their input bots through the real content. Headless: simulation
 /// frames per second (1/60 s frames, no drawing) and managed bytes per frame, both counted from
-/// the end of the warm-up to the level-complete panel. Window (hidden, 1280x720, under Xvfb when
+/// the end of the warm-up (which starts when the bot has the level, after the splash and the
+/// loading scene of a --level N start) to the level-complete panel. Window (hidden, 1280x720, under Xvfb when
 /// there is no display, unthrottled): median and 99th percentile frame time over the same span.
 /// Log lines go to a sink that keeps nothing (the laser sight names what it hits every frame;
 /// console and file writes are not the game's cost).
