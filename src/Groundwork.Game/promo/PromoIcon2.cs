@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Xml.Linq;
+using Groundwork.Game.Shell;
 using Groundwork.Platform.Net;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
@@ -26,7 +27,7 @@ public sealed class PromoIcon2 : Component
     public int countAds = PromoFeed.DefaultRotationLength;
 
     /// <summary>The icons' own pick counter (not the interstitial's), shared by every icon for the whole run.</summary>
-    public static double pickGame;
+    public static ref double pickGame => ref ClassWideState.Current.PromoIconPick;
 
     private SelfPickLimit _selfPicks;
     private Func<PromoGame, bool>? _take;

@@ -26,7 +26,7 @@ public sealed partial class GameManager : Component
     public Text? txtMission;
     public Image? percentage_fill;
     public Text? percentage_text;
-    public static GameManager? instance;
+    public static GameManager? instance { get => ClassWideState.Current.GameManager; set => ClassWideState.Current.GameManager = value; }
     public bool isCompleted;
     public bool isOver;
     public StringBuilder str = new("0%");

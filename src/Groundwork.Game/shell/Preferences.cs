@@ -9,8 +9,8 @@ namespace Groundwork.Game.Shell;
 /// </summary>
 public sealed class Preferences
 {
-    private static Preferences? _instance;
-    private static IPreferencesStore _store = new MemoryPreferencesStore();
+    private static Preferences? _instance { get => ClassWideState.Current.Preferences; set => ClassWideState.Current.Preferences = value; }
+    private static IPreferencesStore _store { get => ClassWideState.Current.PreferencesStore; set => ClassWideState.Current.PreferencesStore = value; }
 
     private int _level = 1;
     private int _levelUnlock = 1;
@@ -89,7 +89,4 @@ public sealed class Preferences
         _store.Flush();
         Load();
     }
-
-    /// <summary>Forgets the shared object so the next <see cref="Instance"/> loads afresh.</summary>
-    internal static void ResetInstanceForTests() => _instance = null;
 }

@@ -2,12 +2,13 @@ using Groundwork.Content.Tests.Play;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Ui;
+using Groundwork.TestSupport;
 using Raylib_cs;
 
 namespace Groundwork.Content.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public class ScreenshotTests(WindowDisplay display)
+public class ScreenshotTests(DisplayFixture display)
 {
     private static readonly string[] Shots =
     [
@@ -20,7 +21,7 @@ public class ScreenshotTests(WindowDisplay display)
     {
         Skip.If(display.Session is null, display.SkipReason);
         using var game = new ContentGame();
-        var folder = WindowDisplay.ScreenshotFolder;
+        var folder = RepositoryPaths.Screenshots;
         foreach (var shot in Shots) File.Delete(Path.Combine(folder, shot + ".png"));
         game.Boot();
 

@@ -5,6 +5,7 @@ using Groundwork.Platform.Ads;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Timing;
 using Groundwork.Platform.Ui;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Promo;
 
@@ -13,7 +14,7 @@ namespace Groundwork.Game.Tests.Promo;
 /// there is no display). Each checks a few pixels where the overlay must be; the pictures stay
 /// in artifacts/screenshots for a person to look at.
 /// </summary>
-public sealed class OverlayScreenshotTests(ScreenshotDisplay display) : IClassFixture<ScreenshotDisplay>
+public sealed class OverlayScreenshotTests(DisplayFixture display) : IClassFixture<DisplayFixture>
 {
     private static readonly (byte, byte, byte) Badge = (245, 196, 23);
 

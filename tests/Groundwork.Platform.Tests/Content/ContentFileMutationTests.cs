@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using Groundwork.Platform.Ads;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Input;
@@ -26,7 +27,7 @@ public sealed class ContentFileMutationTests : IDisposable
     [InlineData(PhysicsSettings.ContentFile)]
     public void Damaged_files_load_or_give_located_errors_only(string file)
     {
-        var original = File.ReadAllBytes(Path.Combine(PhysicsSettingsTests.RepoRoot(), "content", file));
+        var original = File.ReadAllBytes(RepositoryPaths.ContentFile(file));
         var random = new Random(file.Length * 7919);
         var full = Path.Combine(_folder, "damaged.json");
         for (var i = 0; i < MutationsPerFile; i++)

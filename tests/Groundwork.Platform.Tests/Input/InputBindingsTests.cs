@@ -1,4 +1,5 @@
 using Groundwork.Platform.Input;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Platform.Tests.Input;
 
@@ -58,7 +59,7 @@ public class InputBindingsTests
     [Fact]
     public void Shipped_axes_file_loads_with_the_excavator_axes()
     {
-        var path = Path.Combine(RepoRoot(), "content", "input", "axes.json");
+        var path = RepositoryPaths.ContentFile("input/axes.json");
         var bindings = InputBindings.Load(path);
         var names = bindings.Axes.Select(a => a.Name).ToHashSet();
         foreach (var expected in new[] { "Horizontal", "Vertical", "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand" })
@@ -66,12 +67,5 @@ public class InputBindingsTests
         // A brake, the machine buttons and the menu actions only push one way; every other axis has a key each way.
         string[] oneSided = ["Brake", "Drop", "CabView", "UiNext", "Submit", "Cancel", "Pause"];
         Assert.All(bindings.Axes, a => Assert.True(a.PositiveKeys.Length > 0 && (a.NegativeKeys.Length > 0 || oneSided.Contains(a.Name)), a.Name + " has a key pair"));
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Groundwork.sln"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 }

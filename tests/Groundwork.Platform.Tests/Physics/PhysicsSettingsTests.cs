@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Physics;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Platform.Tests.Physics;
 
@@ -9,7 +10,7 @@ public class PhysicsSettingsTests
     [Fact]
     public void Shipped_settings_load_and_name_the_game_layers()
     {
-        var path = Path.Combine(RepoRoot(), "content", "physics.json");
+        var path = RepositoryPaths.ContentFile("physics.json");
         var settings = PhysicsSettings.Load(path);
         var engine = new Engine();
         settings.Apply(engine);
@@ -55,12 +56,5 @@ public class PhysicsSettingsTests
         var ex = Assert.Throws<PhysicsSettingsException>(() => PhysicsSettings.Parse(json, "t.json"));
         Assert.Equal(expected, ex.Errors[0].ToString());
         Assert.StartsWith(expected, ex.Message);
-    }
-
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Groundwork.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Groundwork.sln not found above " + AppContext.BaseDirectory);
     }
 }
