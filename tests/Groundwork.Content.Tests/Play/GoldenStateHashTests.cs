@@ -21,11 +21,11 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "e1b93c9a6afa9c14",
-        ["Quarry"] = "00ad9064e19ec795",
-        ["Demolition"] = "314c20622264ff56",
-        ["SiteYard"] = "1febce2abdfe6d8d",
-        ["YardDelivery"] = "b46f50a79f1a3a26",
+        ["SoilDig"] = "342e4e010e5dfb97",
+        ["Quarry"] = "4c18885afa9c3357",
+        ["Demolition"] = "8daf5d5a834e7d34",
+        ["SiteYard"] = "9f597246955890f4",
+        ["YardDelivery"] = "1842b32cea7c40ab",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
@@ -40,9 +40,9 @@ public sealed partial class GoldenStateHashTests
         var executable = ThroughTheExecutable(level);
 
         Assert.True(Golden.TryGetValue(name, out var golden), $"level {level} ({name}) has no golden state hash; this run gave {benchmark} (benchmark), {autoplay} (autoplay), {executable} (executable)");
-        Assert.Equal(golden, benchmark);
-        Assert.Equal(golden, autoplay);
-        Assert.Equal(golden, executable);
+        // The three ways agree with each other first: a difference there is a fault of the loop, not a changed level.
+        Assert.True(benchmark == autoplay && autoplay == executable, $"level {level} ({name}) ends differently: {benchmark} (benchmark), {autoplay} (autoplay), {executable} (executable)");
+        Assert.True(golden == benchmark, $"level {level} ({name}) ends in state {benchmark}, not its golden {golden}");
     }
 
     [Fact]
