@@ -58,7 +58,8 @@ public class ScreenshotTests(DisplayFixture display)
                 check: p => LockedTile(p), act: () => Tap("/Canvas/LevelSelection/Tiles/Level1"))
             .Then("loading", () => game.SceneName == "LoadingScene", settle: 100, shot: "loading",
                 check: p => ScreenTour.Pixels.Near(p.At("/Canvas/Bar/Fill", 0.02f, 0.5f), Yellow, 12, "filling bar"))
-            .Then("objective card", () => game.SceneName == "Gameplay" && CardIn(), shot: "hud-objective", act: () => Tap("/Hud/GamePlay/Mission"))
+            // A card takes a tap only once it has come to rest.
+            .Then("objective card", () => game.SceneName == "Gameplay" && CardIn(), settle: 60, shot: "hud-objective", act: () => Tap("/Hud/GamePlay/Mission"))
             .Then("hud", CardOut, settle: 30, shot: "hud",
                 check: p => ScreenTour.Pixels.Near(p.At("/Hud/GamePlay/PauseButton/Face", 0.5f, 0.2f), Yellow, 12, "pause button"),
                 act: () => Tap("/Hud/GamePlay/PauseButton"))
