@@ -14,6 +14,14 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     /// <summary>How long a second running copy of the game waits for the other's commit.</summary>
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
 
+    // Primary SQLite result codes a failed commit reports.
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
+
     private readonly Log _log;
     private readonly PreferencesDatabase _database;
     private readonly PreferenceEntries _entries;
@@ -105,10 +113,21 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         }
         catch (SqliteException e)
         {
-            throw new PreferencesStoreException($"Preferences could not be saved to '{FilePath}': {e.Message}", e);
+            throw new PreferencesStoreException($"Preferences could not be saved to '{FilePath}': {e.Message}", e, ShortReason(e));
         }
         _entries.AcceptChanges();
     }
+
+    // The player reads this on the end panel; the log keeps SQLite's own words.
+    private static string ShortReason(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        SqliteFull => "the disk is full",
+        SqliteReadOnly => "the save file or its folder is read-only",
+        SqliteCantOpen => "the data folder cannot be written",
+        SqliteBusy or SqliteLocked => "another copy of the game is saving",
+        SqliteIoError => "the disk reported an error",
+        _ => e.Message.TrimEnd('.'),
+    };
 
     /// <summary>Commits what is still pending (a failure is logged, not thrown) and closes the file.</summary>
     public void Dispose()

@@ -76,6 +76,7 @@ internal sealed class GameSession : IDisposable
             throw new SessionException(ex.Message);
         }
         Preferences.Store = store;
+        Preferences.Log = log;
 
         var engine = new Engine(log)
         {
@@ -146,7 +147,11 @@ internal sealed class GameSession : IDisposable
     {
         _analytics?.Dispose();
         _store?.Dispose();
-        if (ReferenceEquals(Preferences.Store, _store)) Preferences.Store = new MemoryPreferencesStore();
+        if (ReferenceEquals(Preferences.Store, _store))
+        {
+            Preferences.Store = new MemoryPreferencesStore();
+            Preferences.Log = null;
+        }
         _fileLog?.Dispose();
     }
 }
