@@ -67,16 +67,12 @@ internal sealed class SmallFilesystem : IDisposable
         Must("mount", "-o", "remount,bind,ro", file);
     }
 
-    public void MakeFileWritable(string name)
-    {
-        var file = File(name);
-        Must("umount", file);
-        _fileMounts.Remove(file);
-    }
+    // Remounted, not unmounted: the store under test still holds the file open.
+    public void MakeFileWritable(string name) => Must("mount", "-o", "remount,bind,rw", File(name));
 
     public void Dispose()
     {
-        foreach (var file in _fileMounts) Run("umount", file);
+        foreach (var file in _fileMounts) Run("umount", "-l", file);
         Run("umount", "-l", Path);
         try
         {
