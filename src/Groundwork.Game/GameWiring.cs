@@ -49,6 +49,8 @@ public static class GameWiring
     public static IDisposable? Attach(Engine engine, GameWiringOptions options)
     {
         ClassWideState.StartFresh(options.Preferences ?? new MemoryPreferencesStore());
+        // A save that cannot be written is reported where the rest of the run is.
+        Shell.Preferences.Log = engine.Log;
         if (options.ContentDir is not { } content) return null;
         AttachContent(engine, content);
         return AttachAds(engine, content, options.DataFolder, options.PromoHost);

@@ -4,6 +4,7 @@ using Groundwork.Game.Machines;
 using Groundwork.Game.Missions;
 using Groundwork.Game.Promo;
 using Groundwork.Platform.Input;
+using Groundwork.Platform.Logging;
 using Groundwork.Platform.Storage;
 
 namespace Groundwork.Game.Shell;
@@ -49,6 +50,7 @@ public sealed class ClassWideState
     internal IAxisSource? MachineAxes;
     internal Preferences? Preferences;
     internal IPreferencesStore PreferencesStore;
+    internal Log? PreferencesLog;
 
     /// <summary>Every value as a new game finds it; saved progress is read from <paramref name="store"/>.</summary>
     internal static void StartFresh(IPreferencesStore store) => Flow.Value = new ClassWideState(store);

@@ -44,13 +44,15 @@ public sealed class PreferencesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EachEntry))]
-    public void Loading_reads_each_stored_value_as_it_is(Entry entry)
+    public void Loading_reads_each_stored_value_as_it_is_but_a_locking_unlock(Entry entry)
     {
         var store = new MemoryPreferencesStore();
         for (var i = 0; i < Keys.Length; i++) store.SetInt(Keys[i], -100 - i);
         UseStore(store);
 
-        Assert.Equal(-100 - Array.IndexOf(Keys, entry.Key), entry.Read(Preferences.Instance));
+        // Except a highest unlocked level below 1, which would lock every level (see UnsavedProgressTests).
+        var expected = entry.Key == "levelUnlock" ? 1 : -100 - Array.IndexOf(Keys, entry.Key);
+        Assert.Equal(expected, entry.Read(Preferences.Instance));
     }
 
     [Theory]
