@@ -58,7 +58,7 @@ internal sealed class AdOverlay
             var view = views[i];
             if (!_widgets.TryGetValue(view, out var widget))
             {
-                if (!view.IsVisible) continue;
+                if (!view.IsOnScreen) continue;
                 _widgets[view] = widget = new ViewAdWidget(_views, view);
             }
             widget.Sync(view.Creative is { } c ? _pictures.For(c) : null);
