@@ -37,7 +37,8 @@ internal sealed class FullScreenAdView
         Root = UiParts.Fill(canvas, "FullScreenAd");
         UiParts.Paint(Root, Veil, raycastTarget: true);
 
-        var creative = UiParts.Fill(Root, "Creative", 60f);
+        // Inset 60 units, and 140 at the top so the close or skip button sits clear of the creative.
+        var creative = UiParts.Box(Root, "Creative", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(-120f, -200f));
         _background = UiParts.Paint(creative, UiColor.White, SpriteKind.RoundedPanel, raycastTarget: true);
         UiParts.Tap(creative, Click);
         _picture = (RawImage)UiParts.Fill(creative, "Picture", 24f).AddComponent(new RawImage { raycastTarget = false });
