@@ -12,9 +12,7 @@ public sealed record FrequencyCap(int MaxAds, double PlaySeconds)
     /// <summary>One full-screen ad in three minutes of play, when the inventory names no cap.</summary>
     public static readonly FrequencyCap Default = new(1, 180);
 
-    /// <summary>No cap: every request may fill.</summary>
-    public static readonly FrequencyCap None = new(0, 0);
-
+    /// <summary>0 ads (or 0 seconds) is no cap: every request may fill.</summary>
     public bool Limits => MaxAds > 0 && PlaySeconds > 0;
 
     public string Describe() => string.Create(CultureInfo.InvariantCulture,
