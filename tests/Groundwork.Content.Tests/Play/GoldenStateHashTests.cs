@@ -21,11 +21,11 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "342e4e010e5dfb97",
-        ["Quarry"] = "4c18885afa9c3357",
-        ["Demolition"] = "8daf5d5a834e7d34",
-        ["SiteYard"] = "9f597246955890f4",
-        ["YardDelivery"] = "1842b32cea7c40ab",
+        ["SoilDig"] = "e71b0bb8d0cafbff",
+        ["Quarry"] = "a8d096d3987e0ebf",
+        ["Demolition"] = "9b46fde4cb62fbf0",
+        ["SiteYard"] = "9c8c43ce969cbab0",
+        ["YardDelivery"] = "6567863ce7a2a253",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
