@@ -11,7 +11,7 @@ public sealed partial class MachineSound
     /// <summary>Layer (by name) of the loads whose landings are heard.</summary>
     public string loadLayer = "Load";
     /// <summary>Impulses below this (N·s) are touches, not impacts: a lump settling makes no sound.</summary>
-    public float minImpulse = 30f;
+    public float minImpulse = 60f;
     /// <summary>An impulse of this much (N·s) or more plays the impact at full volume.</summary>
     public float fullImpulse = 600f;
 

@@ -236,4 +236,56 @@ public class MachineSoundTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(f.Sound.whineVolume > 0f && f.Sound.reversing);
     }
+
+    /// <summary>A site: the machine's sound, static ground, and a 60 kg lump on the load layer dropped from a height.</summary>
+    private static (MachineSound Sound, Node Lump) Site(Groundwork.Platform.Hosting.HeadlessHost host, float dropHeight)
+    {
+        host.Engine.Layers.SetName(10, "Load");
+        var site = host.Add(new Node("Site"));
+        var machine = new Node("Machine");
+        machine.SetParent(site, false);
+        var sound = machine.With(new MachineSound());
+        var ground = new Node("Ground") { IsStatic = true, Position = new Vector3(0f, -0.5f, 0f) };
+        ground.AddComponent(new BoxCollider { size = new Vector3(20f, 1f, 20f) });
+        ground.SetParent(site, false);
+        var lump = new Node("Lump") { Layer = 10, Position = new Vector3(3f, 0.25f + dropHeight, 0f) };
+        lump.AddComponent(new BoxCollider { size = new Vector3(0.5f, 0.5f, 0.5f) });
+        lump.AddComponent(new RigidBody { mass = 60f });
+        lump.SetParent(site, false);
+        return (sound, lump);
+    }
+
+    [Fact]
+    public void A_load_lands_louder_the_harder_it_hits_and_a_load_at_rest_is_silent()
+    {
+        var volumes = new List<float>();
+        foreach (var height in new[] { 0.5f, 2f, 5f })
+        {
+            var host = new Groundwork.Platform.Hosting.HeadlessHost { FrameDelta = 0.02f };
+            var (sound, _) = Site(host, height);
+            host.Frames(2 * OneSecond);
+            Assert.Equal(1, sound.impactCount);
+            volumes.Add(sound.lastImpactVolume);
+        }
+        Assert.True(volumes[0] < volumes[1] && volumes[1] < volumes[2], string.Join(", ", volumes));
+        Assert.InRange(volumes[2], 0f, 1f);
+
+        var resting = new Groundwork.Platform.Hosting.HeadlessHost { FrameDelta = 0.02f };
+        var (quiet, _) = Site(resting, 0f);
+        resting.Frames(OneSecond);
+        Assert.Equal(0, quiet.impactCount);
+    }
+
+    [Fact]
+    public void One_load_landing_on_another_is_one_impact_not_two()
+    {
+        var host = new Groundwork.Platform.Hosting.HeadlessHost { FrameDelta = 0.02f };
+        var (sound, lump) = Site(host, 0f);
+        var second = new Node("Lump2") { Layer = 10, Position = lump.Position + new Vector3(0f, 3f, 0f) };
+        second.AddComponent(new BoxCollider { size = new Vector3(0.5f, 0.5f, 0.5f) });
+        second.AddComponent(new RigidBody { mass = 60f });
+        second.SetParent(lump.Parent, false);
+        host.Frames(2 * OneSecond);
+        Assert.Equal(1, sound.impactCount);
+    }
 }
