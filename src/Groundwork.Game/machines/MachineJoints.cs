@@ -6,7 +6,7 @@ namespace Groundwork.Game.Machines;
 /// A joint a machine's control moves, watched from outside: its angle as that control tests it
 /// (as read, or signed), its limits, and how far the control moves it at full input in one step.
 /// </summary>
-public struct WatchedJoint
+internal struct WatchedJoint
 {
     public Node Joint;
     public EulerAxis Axis;
@@ -41,7 +41,7 @@ public struct WatchedJoint
 /// Reads the joints of the machine controls this game has (their fields, never their behaviour),
 /// so the machine's sounds can follow them. A new machine control adds its case here.
 /// </summary>
-public static class MachineJoints
+internal static class MachineJoints
 {
     public static void Collect(Node machine, List<WatchedJoint> into)
     {

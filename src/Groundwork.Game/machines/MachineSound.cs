@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Groundwork.Platform.Input;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
 
@@ -75,7 +76,12 @@ public sealed partial class MachineSound : Component
         _whine = new LoopVoice(Node, "whine", hearingDistance, maxDistance);
         if (tracks) _clatter = new LoopVoice(Node, "clatter", hearingDistance, maxDistance);
         _beeper = new LoopVoice(Node, "beeper", hearingDistance, maxDistance);
-        if (!string.IsNullOrEmpty(hornAxis)) _horn = new LoopVoice(Node, "horn", hearingDistance, maxDistance);
+        if (!string.IsNullOrEmpty(hornAxis))
+        {
+            _horn = new LoopVoice(Node, "horn", hearingDistance, maxDistance);
+            if (MachineInput.Of(this) is InputRig { Bindings.Axes.Count: > 0 } rig && !rig.HasAxis(hornAxis))
+                Logger?.Warn($"MachineSound on '{Node.Path}': the input bindings have no axis '{hornAxis}'; the horn stays silent");
+        }
         if (_joints.Count > 0) _knocks = new OneShotVoices(Node, "Knock", "knock", 2, hearingDistance, maxDistance);
         StartImpacts();
         Mix(0f);

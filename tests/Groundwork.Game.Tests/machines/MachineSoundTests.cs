@@ -288,4 +288,16 @@ public class MachineSoundTests
         host.Frames(2 * OneSecond);
         Assert.Equal(1, sound.impactCount);
     }
+
+    [Theory]
+    [InlineData("Horn", false)]
+    [InlineData("Hron", true)]
+    public void A_horn_axis_the_bindings_do_not_have_is_reported_once_at_start(string axis, bool warned)
+    {
+        var host = new Groundwork.Platform.Hosting.HeadlessHost { FrameDelta = 0.02f };
+        host.Engine.Input.SetBindings(new Groundwork.Platform.Input.InputBindings([new Groundwork.Platform.Input.AxisBinding("Horn") { PositiveKeys = [72] }]));
+        host.Add(new Node("Truck")).AddComponent(new MachineSound { hornAxis = axis, tracks = false });
+        host.Frames(3);
+        Assert.Equal(warned ? 1 : 0, host.LogLines.Count(l => l.Contains($"no axis '{axis}'")));
+    }
 }
