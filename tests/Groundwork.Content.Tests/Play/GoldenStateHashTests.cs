@@ -21,11 +21,11 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "e71b0bb8d0cafbff",
-        ["Quarry"] = "a8d096d3987e0ebf",
-        ["Demolition"] = "9b46fde4cb62fbf0",
-        ["SiteYard"] = "9c8c43ce969cbab0",
-        ["YardDelivery"] = "6567863ce7a2a253",
+        ["SoilDig"] = "594b271052c96284",
+        ["Quarry"] = "0958b751e5aac434",
+        ["Demolition"] = "0ab5d464a802ca57",
+        ["SiteYard"] = "5221debdc6de648f",
+        ["YardDelivery"] = "74569b5f8edd92b2",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

@@ -63,7 +63,7 @@ public class MachineSoundTests
     [InlineData(-1f, 1f, true, true, true)]
     public void Engine_whine_and_beeper_follow_throttle_joint_motion_and_reverse(float throttle, float boom, bool revs, bool whines, bool beeps)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var f = new Fixture(rig, boom: 30f);
         var idle = (f.Sound.enginePitch, f.Sound.engineVolume);
         var s = f.Hold(throttle, boom);
@@ -96,7 +96,7 @@ public class MachineSoundTests
 
         static (float Pitch, float Volume, float Whine, float WhinePitch, float Flow) Settled(float throttle, float boom)
         {
-            using var rig = new MachineRig();
+            var rig = new MachineRig();
             var s = new Fixture(rig, boom: 5f).Hold(throttle, boom, 2 * OneSecond);
             return (s.enginePitch, s.engineVolume, s.whineVolume, s.whinePitch, s.hydraulicFlow);
         }
@@ -105,13 +105,13 @@ public class MachineSoundTests
     [Fact]
     public void The_whine_stops_soon_after_the_joint_does_even_with_the_key_held_against_the_limits()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var f = new Fixture(rig, boom: 30f);
         Assert.True(f.Hold(0f, 1f, OneSecond / 2).whineVolume > 0f);
         Assert.Equal(0f, f.Hold(0f, 0f, OneSecond / 2).whineVolume);
 
         // Boom, arm and bucket all at their upper limits: the cascade has nothing left to move.
-        using var stuck = new MachineRig();
+        var stuck = new MachineRig();
         var g = new Fixture(stuck, boom: 60f, arm: 40f, bucket: 90f);
         var s = g.Hold(0f, 1f, OneSecond);
         Assert.Equal(0f, s.whineVolume);
@@ -122,7 +122,7 @@ public class MachineSoundTests
     [Fact]
     public void A_joint_driven_onto_its_limit_knocks_once_per_arrival()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var f = new Fixture(rig, boom: 50f);
         f.Hold(0f, 1f, OneSecond); // reaches 60 after half a second, then the arm moves on (10 -> 20)
         Assert.Equal(60f, f.Control.lBow!.LocalEulerAngles.Z, 3);
@@ -144,7 +144,7 @@ public class MachineSoundTests
     [Fact]
     public void A_joint_standing_at_its_limit_when_the_level_starts_does_not_knock()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var f = new Fixture(rig, boom: 60f);
         f.Hold(0f, 1f, OneSecond); // the boom stays put; the arm moves 10 -> 30, short of its limit
         Assert.Equal(0, f.Sound.knockCount);
@@ -159,7 +159,7 @@ public class MachineSoundTests
     [InlineData(-0.02f, true)]
     public void Without_a_vehicle_controller_the_tracks_and_beeper_follow_how_the_machine_moves(float perStep, bool beeps)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var f = new Fixture(rig, vehicle: false);
         for (var i = 0; i < OneSecond; i++)
         {
@@ -176,7 +176,7 @@ public class MachineSoundTests
     [Fact]
     public void The_horn_sounds_while_its_axis_is_held_and_never_for_a_vehicle_out_of_the_players_hands()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var machine = rig.Machine;
         var sound = machine.With(new MachineSound { hornAxis = "Horn", tracks = false });
         rig.Steps(1);
@@ -188,7 +188,7 @@ public class MachineSoundTests
         rig.Steps(10);
         Assert.Equal(0f, sound.hornVolume);
 
-        using var parked = new MachineRig();
+        var parked = new MachineRig();
         parked.Machine.AddComponent(new RigidBody { useGravity = false });
         parked.Machine.AddComponent(new VehicleController { playerControl = false });
         var quiet = parked.Machine.With(new MachineSound { hornAxis = "Horn" });
@@ -201,7 +201,7 @@ public class MachineSoundTests
     [Fact]
     public void Headless_the_machine_is_silent_but_its_sources_carry_the_mix()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var f = new Fixture(rig);
         var s = f.Hold(1f, 1f, OneSecond);
         var audio = rig.Host.Engine.Audio;
@@ -223,7 +223,7 @@ public class MachineSoundTests
     [Fact]
     public void Steady_frames_of_a_working_machine_allocate_nothing()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var f = new Fixture(rig, boom: 5f, vehicle: false);
         rig.Axes[ExcavatorAxes.Boom] = 0.5f;
         rig.Steps(200);
