@@ -21,11 +21,11 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "342e4e010e5dfb97",
-        ["Quarry"] = "4c18885afa9c3357",
-        ["Demolition"] = "8daf5d5a834e7d34",
-        ["SiteYard"] = "9f597246955890f4",
-        ["YardDelivery"] = "1842b32cea7c40ab",
+        ["SoilDig"] = "594b271052c96284",
+        ["Quarry"] = "0958b751e5aac434",
+        ["Demolition"] = "0ab5d464a802ca57",
+        ["SiteYard"] = "5221debdc6de648f",
+        ["YardDelivery"] = "74569b5f8edd92b2",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

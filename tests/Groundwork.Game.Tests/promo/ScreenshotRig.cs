@@ -56,7 +56,8 @@ internal sealed class ScreenshotRig
         var path = Path.Combine(Folder, fileName);
         Directory.CreateDirectory(Folder);
         File.Delete(path);
-        var host = new WindowHost(Engine, new WindowHostOptions { Hidden = true, Frames = 900, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
+        // Every frame drawn: pictures are decoded when first drawn, and downloads take real time.
+        var host = new WindowHost(Engine, new WindowHostOptions { Hidden = true, Frames = 900, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 1 });
         var exit = host.Run();
         Assert.True(exit == 0, $"window run ended with {exit}: {string.Join(" | ", Log.Lines)}");
         Assert.True(Engine.QuitRequested, "the script did not finish within the frame limit");
