@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Platform.Scene;
 using Jitter2.Collision.Shapes;
+using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 
@@ -29,6 +30,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Centre of the volume in the node's local space.</summary>
+    [Measured(Measure.Position)]
     public Vector3 center
     {
         get => _center;

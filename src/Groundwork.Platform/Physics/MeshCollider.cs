@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 
@@ -14,6 +15,7 @@ public sealed class MeshCollider : Collider
     private int[] _triangles = [];
     private bool _convex;
 
+    [Measured(Measure.Position)]
     public Vector3[] vertices
     {
         get => _vertices;

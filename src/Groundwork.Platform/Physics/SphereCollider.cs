@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 
@@ -8,6 +9,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    [Measured(Measure.Size)]
     public float radius
     {
         get => _radius;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Rendering.Meshes;
 using Jitter2.Collision.Shapes;
+using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 
@@ -21,6 +22,7 @@ public sealed class TerrainCollider : Collider
     private bool _ownGrid;
     private Terrain? _terrain;
 
+    [Measured(Measure.Height)]
     public float[] heights
     {
         get => _heights;
@@ -54,6 +56,7 @@ public sealed class TerrainCollider : Collider
         }
     }
 
+    [Measured(Measure.Size)]
     public Vector3 size
     {
         get => _size;

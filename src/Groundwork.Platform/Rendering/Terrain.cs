@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Platform.Rendering.Meshes;
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Rendering;
 
@@ -15,7 +16,9 @@ public sealed class Terrain : Component
 {
     public int columns = 2;
     public int rows = 2;
+    [Measured(Measure.Size)]
     public float cellSize = 1f;
+    [Measured(Measure.Height)]
     public float[] heights = [];
 
     private HeightField? _field;
