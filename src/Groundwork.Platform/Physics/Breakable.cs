@@ -1,6 +1,6 @@
 using System.Numerics;
-using Groundwork.Platform.Scene;
 using Groundwork.Platform.Content;
+using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Physics;
 

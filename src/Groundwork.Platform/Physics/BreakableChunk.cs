@@ -1,5 +1,5 @@
-using Groundwork.Platform.Events;
 using Groundwork.Platform.Content;
+using Groundwork.Platform.Events;
 
 namespace Groundwork.Platform.Physics;
 

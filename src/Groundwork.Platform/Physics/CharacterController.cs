@@ -1,6 +1,6 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Groundwork.Platform.Content;
+using Jitter2.Collision.Shapes;
 
 namespace Groundwork.Platform.Physics;
 

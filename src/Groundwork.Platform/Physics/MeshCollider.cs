@@ -1,7 +1,7 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
-using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 using Jitter2.Dynamics.Constraints;
 using JBody = Jitter2.Dynamics.RigidBody;
-using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 

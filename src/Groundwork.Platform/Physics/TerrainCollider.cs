@@ -1,8 +1,8 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Rendering.Meshes;
 using Jitter2.Collision.Shapes;
-using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Rendering.Meshes;
 using Groundwork.Platform.Scene;
-using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Rendering;
 
