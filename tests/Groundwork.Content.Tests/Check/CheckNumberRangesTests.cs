@@ -97,7 +97,7 @@ public sealed class CheckNumberRangesTests : IDisposable
 
         Assert.Equal(CheckCommand.ErrorsFound, code);
         Assert.Empty(output);
-        Assert.Equal($"{_content}: {ContentChecker.NoContentFiles}", errors[0]);
+        Assert.Equal([$"{_content}: {ContentChecker.NoContentFiles}", $"1 error(s): nothing to check under {_content}"], errors);
     }
 
     // Every range at its edge, where a body is biggest, heaviest, farthest or fastest.
