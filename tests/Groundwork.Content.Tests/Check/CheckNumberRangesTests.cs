@@ -89,6 +89,25 @@ public sealed class CheckNumberRangesTests : IDisposable
     }
 
     [Fact]
+    public void An_override_of_a_prefab_is_held_to_the_same_ranges_and_located_in_the_instancing_file()
+    {
+        var prefab = Path.Combine(_content, "prefabs", "Crate.prefab.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefab)!);
+        System.IO.File.WriteAllText(prefab, """{ "name": "Crate", "components": [ { "type": "RigidBody", "mass": 20 }, { "type": "BoxCollider" } ] }""");
+        WriteScene("""{ "prefab": "Crate", "transform": { "scale": [-2000, 1, 1] }, "overrides": { ":RigidBody": { "mass": 2e7 } } }""");
+
+        var (code, _, errors) = Check();
+
+        Assert.Equal(CheckCommand.ErrorsFound, code);
+        Assert.Equal(
+            [
+                $"{File}:3: $.nodes[0].overrides[':RigidBody'].mass: expected a mass above 0 and at most 10000000 kg, got 2e7",
+                $"{File}:3: $.nodes[0].transform.scale: expected a scale within ±1000, got [-2000, 1, 1]",
+            ],
+            errors[..^1].Order());
+    }
+
+    [Fact]
     public void A_folder_with_no_content_files_is_an_error()
     {
         System.IO.File.WriteAllText(Path.Combine(_content, "notes.txt"), "not content");
