@@ -8,8 +8,8 @@ namespace Groundwork.Game.Machines;
 /// <summary>
 /// Sums a pouring level: every particle of <see cref="source"/> that lands counts, and those
 /// inside none of the <see cref="targets"/> are spilled. Once <see cref="ShowProgress"/> has been
-/// called (as the pouring objective starts) it keeps the progress bar on the share poured of the
-/// targets in play (active ones and those filled), and
+/// called (as the pouring starts) it keeps the objective's progress bar on the share poured of the
+/// current target (the first active one not yet filled), and
 /// <see cref="Report"/> puts the spill on the level-complete panel.
 /// </summary>
 public sealed class PourTally : Component, IParticleLandingListener
@@ -53,18 +53,12 @@ public sealed class PourTally : Component, IParticleLandingListener
         GameManager.instance?.Progress(fraction);
     }
 
-    /// <summary>The share poured of the targets in play, or -1 when none is.</summary>
+    /// <summary>The share poured of the current target, or -1 when there is none (the bar is left to the objectives).</summary>
     private float Progress()
     {
-        float poured = 0f, needed = 0f;
         for (var i = 0; i < targets.Length; i++)
-        {
-            var t = targets[i];
-            if (t is null || !(t.filled || t.Node.ActiveInHierarchy)) continue;
-            poured += MathF.Min(t.amount, t.amountNeeded);
-            needed += t.amountNeeded;
-        }
-        return needed > 0f ? poured / needed : -1f;
+            if (targets[i] is { filled: false, Node.ActiveInHierarchy: true } t) return t.Fraction;
+        return -1f;
     }
 
     /// <summary>Shows the spill on the level-complete panel (an event list calls it as the level ends).</summary>
