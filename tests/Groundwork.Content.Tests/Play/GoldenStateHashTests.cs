@@ -21,11 +21,13 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "e71b0bb8d0cafbff",
-        ["Quarry"] = "a8d096d3987e0ebf",
-        ["Demolition"] = "9b46fde4cb62fbf0",
-        ["SiteYard"] = "9c8c43ce969cbab0",
-        ["YardDelivery"] = "6567863ce7a2a253",
+        ["SoilDig"] = "8697ca9e52c7e28a",
+        ["Quarry"] = "739cc1e50988fcd6",
+        ["Demolition"] = "e7117fc5830b6885",
+        ["SiteYard"] = "c588f860a89d45c9",
+        ["YardDelivery"] = "cc50ff9e274038ea",
+        ["PouringSlab"] = "11326ed6d2746492",
+        ["TippingGravel"] = "e3e4a59cb7f36a35",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
