@@ -74,6 +74,10 @@ public class ControlsHelpTests
         Claim.Bound("J / L bucket", "ExcvatorHand", ["L"], ["J"]),
         Claim.Bound("SPACE drop", "Drop", ["Space"]),
         Claim.Bound("C cab view", "CabView", ["C"]),
+        // The pouring machines' keys (help and HUD hint lines).
+        Claim.Bound("M on / off", "MixerPower", ["M"]),
+        Claim.Bound("U unload", "MixerUnload", ["U"]),
+        Claim.Bound("T tip / lower", "Tip", ["T"]),
         Claim.Bound("CAB VIEW (C)", "CabView", ["C"]),
         // The showroom's line.
         Claim.Unbound("Right-drag", "a right drag turns the camera (InputRigCameraInput)"),

@@ -21,11 +21,13 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "594b271052c96284",
-        ["Quarry"] = "0958b751e5aac434",
-        ["Demolition"] = "0ab5d464a802ca57",
-        ["SiteYard"] = "5221debdc6de648f",
-        ["YardDelivery"] = "74569b5f8edd92b2",
+        ["SoilDig"] = "c89b9cb916eb8ad7",
+        ["Quarry"] = "ca155336b4ebb7ce",
+        ["Demolition"] = "f86805de7f13aa2f",
+        ["SiteYard"] = "61e739290dfa814b",
+        ["YardDelivery"] = "0b95ced1043691f9",
+        ["PouringSlab"] = "a879a8d0ff4baec3",
+        ["TippingGravel"] = "d36e8e3d73cd1e62",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
