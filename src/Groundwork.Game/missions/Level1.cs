@@ -116,7 +116,7 @@ public sealed class Level1 : Component, ITriggerEnterHandler
             Invoke(nameof(Unload), TipSeconds);
     }
 
-    public void Unload()
+    private void Unload()
     {
         if (bulldozerhand is not null)
             foreach (var c in bulldozerhand.GetComponents<Collider>()) c.Enabled = false;
