@@ -19,7 +19,7 @@ namespace Groundwork.Bench;
 /// there is no display, unthrottled): median and 99th percentile frame time over the same span.
 /// Log lines go to a sink that keeps nothing (the laser sight names what it hits every frame;
 /// console and file writes are not the game's cost).
-/// Options: --level N|all (all: the three excavator levels), --mode headless|window|both (both),
+/// Options: --level N|all (all: every level of content/levels.json), --mode headless|window|both (both),
 /// --warmup N (frames, 240), --idle N (headless only: also N frames of the level standing with no
 /// input after the warm-up, the steady frame with nothing happening).
 /// </summary>
@@ -33,14 +33,16 @@ public static class LevelBenchmark
         var idle = options.Int("idle", 0, 0);
         var mode = options.Choice("mode", "both", "headless", "window", "both");
         var warmup = options.Int("warmup", 240, 1);
-        var levelText = options.Choice("level", "all", "all", "1", "2", "3", "4", "5");
-        int[] levels = levelText == "all" ? [1, 2, 3] : [int.Parse(levelText, CultureInfo.InvariantCulture)];
         var content = ContentLocator.FindForProcess();
         if (content is null)
         {
             Console.Error.WriteLine("levels benchmark: no content folder above the benchmark or the current folder");
             return 2;
         }
+        // The levels come from the level list: "all" is every one of them.
+        var listed = Groundwork.Game.Shell.LevelList.Read(content).Entries.Select(static e => e.Number.ToString(CultureInfo.InvariantCulture)).ToArray();
+        var levelText = options.Choice("level", "all", ["all", .. listed]);
+        int[] levels = levelText == "all" ? [.. listed.Select(static n => int.Parse(n, CultureInfo.InvariantCulture))] : [int.Parse(levelText, CultureInfo.InvariantCulture)];
         Preferences.Store = new MemoryPreferencesStore();
 
         XvfbSession? display = null;
@@ -137,6 +139,8 @@ public static class LevelBenchmark
         var host = new WindowHost(engine, new WindowHostOptions
         {
             Hidden = true, TargetFps = 0, VSync = false, Audio = false, Width = 1280, Height = 720, Frames = warmup + MaxFrames,
+            // Every frame is drawn and timed; the bot plays the same game whatever the frame time.
+            FixedFrameStep = HeadlessHost.DefaultFrameDelta,
         });
         host.FrameEnded += h =>
         {

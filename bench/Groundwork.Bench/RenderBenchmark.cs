@@ -88,6 +88,8 @@ public static class RenderBenchmark
             Hidden = true,
             TargetFps = 0,
             VSync = false,
+            // Every frame is drawn and timed; the fixed step keeps what is drawn the same run to run.
+            FixedFrameStep = HeadlessHost.DefaultFrameDelta,
             Msaa = msaa,
             Audio = false,
             Frames = warmup + frames,

@@ -9,19 +9,15 @@ namespace Groundwork.Game.Bots;
 /// Plays demolition. First it breaks the pillars top block first: sets boom and arm so the
 /// cutter is at the block's height and distance a little to one side of it, then swings the
 /// upper structure through the block. Then it clears rubble: puts the cutter on a loose block,
-/// swings to the skip once the block hangs on the cutter, and presses DROP.
+/// swings to the skip once the block hangs on the cutter, and presses DROP. Joints, limits and
+/// step come from the machine's <see cref="ExcavatorCutterControl"/>; the cutter is the arm's
+/// child with the cutting sphere.
 /// </summary>
 public sealed class DemolitionBot : LevelBot
 {
-    private const string Machine = "CutterExcavator";
-    private const string Upper = Machine + "/Turntable/Upper";
-    private const string Boom = Upper + "/BoomMount/BoomBase/Boom";
-    private const string Arm = Boom + "/ArmBase/Arm";
-    private const string Head = Arm + "/CutterHead";
-    private const float Tolerance = 0.3f;        // the joints step 0.5 degrees per physics step
     private const float SweepHalf = 14f;
-    private static readonly (float, float) BoomRange = (3f, 83f);
-    private static readonly (float, float) ArmRange = (3f, 126f);
+    private const float LimitMargin = 1f;        // plans keep this many degrees inside the joints' limits
+    private const float ToleranceShare = 0.6f;   // a joint is there within this share of its step
 
     private readonly float[] _angles = new float[3];
     private readonly List<BreakableChunk> _chunks = [];
@@ -31,11 +27,11 @@ public sealed class DemolitionBot : LevelBot
     private BreakableChunk? _block;
     private Node? _rubble;
     private float _yaw, _boomTarget, _armTarget, _sweepTo;
+    private float _swingTolerance, _tolerance;
+    private (float, float) _boomRange, _armRange;
     private int _phase;          // breaking: 0 get into place, 1 sweep; clearing: 0 reach, 1 carry
     private bool _dropHeld;
     private int _attempt;
-
-    public override string LevelName => "Demolition";
 
     public override float TimeLimit => 320f;
 
@@ -56,14 +52,15 @@ public sealed class DemolitionBot : LevelBot
 
     private bool Setup(BotContext c)
     {
-        _machine = c.Find(Machine);
-        _upper = c.Find(Upper);
-        _boom = c.Find(Boom);
-        _arm = c.Find(Arm);
-        _head = c.Find(Head);
+        if (c.Machine<ExcavatorCutterControl>() is not { body: { Parent: { } turntable } upper, lBow: { } boom, arm: { } arm } machine) return false;
+        (_machine, _upper, _boom, _arm) = (machine.Node, upper, boom, arm);
+        _head = arm.GetComponentInChildren<SphereCollider>()?.Node;
         _skip = c.Find("Skip");
-        var turntable = c.Find(Machine + "/Turntable");
-        if (_machine is null || _upper is null || _boom is null || _arm is null || _head is null || _skip is null || turntable is null) return false;
+        if (_head is null || _skip is null) return false;
+        _swingTolerance = machine.bodyvalue.Y * ToleranceShare;
+        _tolerance = machine.value.Z * ToleranceShare;
+        _boomRange = (machine.minLBow + LimitMargin, machine.maxLBow - LimitMargin);
+        _armRange = (machine.minArm + LimitMargin, machine.maxArm - LimitMargin);
         for (var i = 1; i <= 3; i++)
             if (c.Find("Pillar" + i) is { } p) _chunks.AddRange(p.GetComponentsInChildren<BreakableChunk>());
         var sphere = _head.GetComponent<SphereCollider>();
@@ -166,7 +163,7 @@ public sealed class DemolitionBot : LevelBot
         _attempt++;
         if (_attempt % 3 == 0)
         {
-            _boomTarget = MathF.Min(_boomTarget + 10f, BoomRange.Item2);
+            _boomTarget = MathF.Min(_boomTarget + 10f, _boomRange.Item2);
             return;
         }
         Aim(_rubble, drop: 0.3f * (_attempt % 3));
@@ -218,21 +215,21 @@ public sealed class DemolitionBot : LevelBot
         _solver!.Model.ToolOffset = toolOffset;
         _solver.Model.Current(_angles);
         _angles[0] = yaw;
-        _solver.Solve(target, _angles, 1, BoomRange, 2, ArmRange, out _boomTarget, out _armTarget);
+        _solver.Solve(target, _angles, 1, _boomRange, 2, _armRange, out _boomTarget, out _armTarget);
     }
 
     /// <summary>Drives body, boom and arm to the plan; true once all three are there.</summary>
     private bool Drive(BotContext c, float yaw, bool armsToo = true)
     {
-        var bodyDone = JointServo.Digital(c, ExcavatorAxes.Body, _upper!.LocalEulerAngles.Y, yaw, Tolerance);
+        var bodyDone = JointServo.Digital(c, ExcavatorAxes.Body, _upper!.LocalEulerAngles.Y, yaw, _swingTolerance);
         if (!armsToo)
         {
             c.SetAxis(ExcavatorAxes.Boom, 0f);
             c.SetAxis(ExcavatorAxes.Arm, 0f);
             return bodyDone;
         }
-        var boomDone = JointServo.Digital(c, ExcavatorAxes.Boom, _boom!.LocalEulerAngles.Z, _boomTarget, Tolerance);
-        var armDone = JointServo.Digital(c, ExcavatorAxes.Arm, _arm!.LocalEulerAngles.Z, _armTarget, Tolerance);
+        var boomDone = JointServo.Digital(c, ExcavatorAxes.Boom, _boom!.LocalEulerAngles.Z, _boomTarget, _tolerance);
+        var armDone = JointServo.Digital(c, ExcavatorAxes.Arm, _arm!.LocalEulerAngles.Z, _armTarget, _tolerance);
         // Swing only once the arms are in place, so the cutter reaches the block at its height.
         if (!boomDone || !armDone) c.SetAxis(ExcavatorAxes.Body, 0f);
         return bodyDone && boomDone && armDone;

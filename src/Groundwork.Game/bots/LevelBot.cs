@@ -7,8 +7,8 @@ namespace Groundwork.Game.Bots;
 /// </summary>
 public abstract class LevelBot
 {
-    /// <summary>Name of the level root (the level prefab's root node) this bot plays.</summary>
-    public abstract string LevelName { get; }
+    /// <summary>Name of the level this bot plays: its class name without "Bot" (see <see cref="LevelBots"/>).</summary>
+    public string LevelName => LevelBots.NameOf(GetType());
 
     /// <summary>Game seconds from the level's start within which the bot must complete it.</summary>
     public virtual float TimeLimit => 180f;

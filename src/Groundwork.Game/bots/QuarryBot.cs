@@ -8,26 +8,29 @@ namespace Groundwork.Game.Bots;
 /// Plays the quarry: swings the upper structure to whichever zone is on (the gravel pile or the
 /// truck), with the boom raised while it carries a load, and lowers the boom until the zone has
 /// counted. The excavator's axes are analogue: the swing eases off as the bearing closes.
+/// Upper structure, boom and their limits come from the machine's <see cref="ExcavatorControl"/>.
 /// </summary>
 public sealed class QuarryBot : LevelBot
 {
-    private const string Machine = "Excavator";
-    private const float Rest = 180f;                // the upper structure's angle when it faces forward
-    private const float CarryBoom = 80f;            // boom angle (as read) for swinging a load
+    private const float CarryMargin = 4f;           // a load swings with the boom this far below its upper limit
     private const float Aligned = 2.5f;
 
     private Node? _machine, _upper, _boom, _pile, _truck, _load;
-
-    public override string LevelName => "Quarry";
+    private float _rest;                            // the upper structure's angle when it faces forward
+    private float _carryBoom;                       // boom angle (as read) for swinging a load
 
     public override float TimeLimit => 200f;
 
     public override void Step(BotContext c)
     {
         c.DismissObjectiveCard();
-        _machine ??= c.Find(Machine);
-        _upper ??= c.Find(Machine + "/Turntable/Upper");
-        _boom ??= c.Find(Machine + "/Turntable/Upper/BoomMount/BoomBase/Boom");
+        if (_machine is null && c.Machine<ExcavatorControl>() is { body: { } body, lBow: { } boomJoint } machine)
+        {
+            (_machine, _upper, _boom) = (machine.Node, body, boomJoint);
+            // The swing range is centred on straight ahead.
+            _rest = (machine.minBody + machine.maxBody) / 2f;
+            _carryBoom = machine.maxLBow - CarryMargin;
+        }
         _pile ??= c.Find("PileZone");
         _truck ??= c.Find("TruckZone");
         _load ??= c.Find("BucketLoad");
@@ -40,17 +43,17 @@ public sealed class QuarryBot : LevelBot
         {
             // Between objectives: lift a load clear of the truck's sides, else wait.
             c.SetAxis(ExcavatorAxes.Body, 0f);
-            c.SetAxis(ExcavatorAxes.Boom, carrying && boom < CarryBoom ? 1f : 0f);
+            c.SetAxis(ExcavatorAxes.Boom, carrying && boom < _carryBoom ? 1f : 0f);
             return;
         }
 
         var local = _machine.InverseTransformPoint(zone.Position);
-        var wanted = Rest + MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+        var wanted = _rest + MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
         var aligned = JointServo.Proportional(c, ExcavatorAxes.Body, _upper.LocalEulerAngles.Y, wanted, 25f, Aligned);
         if (!aligned)
         {
             // Swing with a load only once the boom is up; the empty bucket swings as it is.
-            var lift = carrying && boom < CarryBoom;
+            var lift = carrying && boom < _carryBoom;
             c.SetAxis(ExcavatorAxes.Boom, lift ? 1f : 0f);
             if (lift) c.SetAxis(ExcavatorAxes.Body, 0f);
             return;

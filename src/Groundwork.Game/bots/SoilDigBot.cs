@@ -10,16 +10,14 @@ namespace Groundwork.Game.Bots;
 /// lumps one by one — works out boom and arm angles that put the bucket on the lump that can be
 /// picked next (the nearest if several), holds
 /// the joints' keys until they are there, and presses DROP once a lump hangs in the bucket.
+/// Joints, limits and step come from the machine's <see cref="CompactExcavatorControl"/>.
 /// </summary>
 public sealed class SoilDigBot : LevelBot
 {
-    private const string Machine = "CompactExcavator";
-    private const string Bucket = Machine + "/Upper/BoomMount/Boom/ArmBase/Arm/BucketBase/Bucket";
     private const string TipsPath = "/Hud/GamePlay/Controls/Hud/Tutorial/Tip";
     private const float ReadingTime = 0.6f;
-    private const float JointStep = 0.8f;               // degrees per physics step of boom and arm
-    private static readonly (float, float) BoomRange = (-33f, 50f);
-    private static readonly (float, float) ArmRange = (-38f, 76f);
+    private const float LimitMargin = 2f;               // plans keep this many degrees inside the joints' limits
+    private const float Tolerance = 0.6f;               // a joint is there within this share of its step
     private const float Curl = -25f;
 
     private readonly Node?[] _tips = new Node?[9];
@@ -27,6 +25,8 @@ public sealed class SoilDigBot : LevelBot
     private readonly float[] _angles = new float[3];
     private LinkageSolver? _solver;
     private Node? _bucket, _boom, _arm;
+    private float _jointStep;                           // degrees per physics step of boom and arm
+    private (float, float) _boomRange, _armRange;
     private BoxCollider? _bucketTrigger;
     private Node? _target;
     private float _targetBoom, _targetArm, _depth;
@@ -35,8 +35,6 @@ public sealed class SoilDigBot : LevelBot
     private bool _dropHeld;
     private float _reachedAt = -1f;
     private bool _retreating;
-
-    public override string LevelName => "SoilDig";
 
     public override float TimeLimit => 170f;
 
@@ -77,11 +75,11 @@ public sealed class SoilDigBot : LevelBot
 
     private bool Setup(BotContext c)
     {
-        _bucket = c.Find(Bucket);
-        _boom = c.Find(Machine + "/Upper/BoomMount/Boom");
-        _arm = c.Find(Machine + "/Upper/BoomMount/Boom/ArmBase/Arm");
-        var mount = c.Find(Machine + "/Upper/BoomMount");
-        if (_bucket is null || _boom is null || _arm is null || mount is null) return false;
+        if (c.Machine<CompactExcavatorControl>() is not { lBow: { Parent: { } mount } boom, arm: { } arm, hand: { } bucket } machine) return false;
+        (_boom, _arm, _bucket) = (boom, arm, bucket);
+        _jointStep = machine.value.X;
+        _boomRange = (machine.minLBow + LimitMargin, machine.maxLBow - LimitMargin);
+        _armRange = (machine.minArm + LimitMargin, machine.maxArm - LimitMargin);
         for (var i = 0; i < _lumps.Length; i++)
             if ((_lumps[i] = c.Find("SoilLump" + (i + 1))!) is null) return false;
         _bucketTrigger = _bucket.GetComponent<BoxCollider>();
@@ -146,14 +144,14 @@ public sealed class SoilDigBot : LevelBot
         _solver!.Model.Current(_angles);
         _angles[2] = Curl;
         var goal = _target!.Position + new Vector3(0f, 0.12f - _depth, 0f);
-        _solver.Solve(goal, _angles, 0, BoomRange, 1, ArmRange, out _targetBoom, out _targetArm);
+        _solver.Solve(goal, _angles, 0, _boomRange, 1, _armRange, out _targetBoom, out _targetArm);
     }
 
     private void Drive(BotContext c)
     {
-        var boomDone = JointServo.Digital(c, ExcavatorAxes.Boom, _boom!.LocalEulerAngles.X, _targetBoom, JointStep * 0.6f);
-        var armDone = JointServo.Digital(c, ExcavatorAxes.Arm, _arm!.LocalEulerAngles.X, _targetArm, JointStep * 0.6f);
-        JointServo.Digital(c, ExcavatorAxes.Bucket, _bucket!.LocalEulerAngles.X, Curl, 2f * JointStep * 0.6f);
+        var boomDone = JointServo.Digital(c, ExcavatorAxes.Boom, _boom!.LocalEulerAngles.X, _targetBoom, _jointStep * Tolerance);
+        var armDone = JointServo.Digital(c, ExcavatorAxes.Arm, _arm!.LocalEulerAngles.X, _targetArm, _jointStep * Tolerance);
+        JointServo.Digital(c, ExcavatorAxes.Bucket, _bucket!.LocalEulerAngles.X, Curl, CompactExcavatorControl.HandStepScale * _jointStep * Tolerance);
         if (!boomDone || !armDone) return;
         if (_reachedAt < 0f)
         {
@@ -179,7 +177,7 @@ public sealed class SoilDigBot : LevelBot
             // The bucket was already touching this lump when it arrived: lift it off first.
             _depth = 0f;
             _retreating = true;
-            _targetBoom = Math.Min(_targetBoom + 12f, BoomRange.Item2);
+            _targetBoom = Math.Min(_targetBoom + 12f, _boomRange.Item2);
         }
     }
 

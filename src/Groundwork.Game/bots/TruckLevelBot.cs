@@ -1,15 +1,16 @@
+using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Game.Bots;
 
 /// <summary>
-/// The common plan of the site-truck levels: tap each objective card away, drive through the
+/// The common plan of the site-truck levels: tap each objective card away, drive the level's
+/// vehicle (the node of its <see cref="VehicleController"/>) through the
 /// active checkpoint of "Course/Checkpoint1..n", then to the level's stop line (its own part),
 /// and hold still with the brake on once the stop-line objective has counted.
 /// </summary>
 public abstract class TruckLevelBot : LevelBot
 {
-    public const string Truck = "SiteTruck";
     protected const float CruiseSpeed = 7.5f;
     protected const float LaneSpeed = 3.5f;
     protected const float CreepSpeed = 1.6f;
@@ -31,7 +32,7 @@ public abstract class TruckLevelBot : LevelBot
     public override void Step(BotContext c)
     {
         c.DismissObjectiveCard();
-        var truck = _truck ??= c.Find(Truck);
+        var truck = _truck ??= c.Machine<VehicleController>()?.Node;
         if (truck is null) return;
         if (Stopped(c))
         {

@@ -14,8 +14,6 @@ public sealed class YardDeliveryBot : TruckLevelBot
     private Node? _bay;
     private Node? _stopLine;
 
-    public override string LevelName => "YardDelivery";
-
     public override float TimeLimit => 150f;
 
     protected override int StopObjective => 1;

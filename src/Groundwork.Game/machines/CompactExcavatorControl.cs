@@ -20,6 +20,9 @@ public sealed class CompactExcavatorControl : MachineControl
     public float angle;
     public Vector3 value;
 
+    /// <summary>The bucket steps by this many times <see cref="value"/>.</summary>
+    public const float HandStepScale = 2f;
+
     protected override void FixedUpdate()
     {
         var axes = Axes;
@@ -32,7 +35,7 @@ public sealed class CompactExcavatorControl : MachineControl
         if (Has(arm, nameof(arm)))
             JointDrive.Stepped(arm, EulerAxis.X, minArm, maxArm, value, StateArm, ref angle);
         if (Has(hand, nameof(hand)))
-            JointDrive.Stepped(hand, EulerAxis.Z, minHand, maxHand, value * 2f, StateHand, ref angle);
+            JointDrive.Stepped(hand, EulerAxis.Z, minHand, maxHand, value * HandStepScale, StateHand, ref angle);
     }
 
     // Boom and arm never both move through the boom axis in one step.

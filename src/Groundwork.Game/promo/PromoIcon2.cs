@@ -37,7 +37,7 @@ public sealed class PromoIcon2 : Component
     /// <summary>Opens the picked game's store page; the icon hides at once and comes back with the next game.</summary>
     public void goPromoGame()
     {
-        Engine?.UrlOpener.Open(link);
+        Shell.StoreNotice.AfterOpening(Engine?.UrlOpener.Open(link) == true);
         Request();
     }
 

@@ -13,6 +13,7 @@ public static class ClassWideState
     {
         LevelManager.instance = null;
         GameManager.instance = null;
+        StoreNotice.instance = null;
         MissionAI.instance = null;
         StayAwake.created = false;
         DontDestroyOnLoad.created = false;

@@ -78,29 +78,19 @@ internal sealed class BootRoute
     }
 
     /// <summary>
-    /// The number of levels of the gameplay scene that "LoadingScene" loads, read by building both
-    /// scenes without waking them; null when either is missing or broken (their real load says why).
+    /// The number of levels of the game, from the level list; null when the scenes do not come
+    /// from a content folder or the list is missing or broken (the gameplay scene's load says why).
     /// </summary>
     internal static int? GameplayLevelCount(Engine engine)
     {
-        var loading = BuildDetached(engine, SceneNames.LoadingScene)?.Select(r => r.GetComponentInChildren<LoadingScene>(includeInactive: true)).FirstOrDefault(l => l is not null);
-        if (loading is null) return null;
-        var manager = BuildDetached(engine, loading.level)?.Select(r => r.GetComponentInChildren<LevelManager>(includeInactive: true)).FirstOrDefault(m => m is not null);
-        return manager?.LevelCount;
-    }
-
-    private static List<Node>? BuildDetached(Engine engine, string scene)
-    {
-        if (string.IsNullOrEmpty(scene) || !engine.Scenes.Exists(scene)) return null;
-        var roots = new List<Node>();
+        if (engine.Scenes.Source is not ContentSceneSource content) return null;
         try
         {
-            foreach (var _ in engine.Scenes.Source.Build(scene, roots)) { }
+            return LevelList.Read(content.Paths.Root).Count;
         }
-        catch (Exception ex) when (ex is SceneLoadException or LevelDataException)
+        catch (LevelDataException)
         {
             return null;
         }
-        return roots;
     }
 }

@@ -63,6 +63,9 @@ public static class CheckCommand
         // settings.json is checked as the game reads it (keys, kinds, values), not only as JSON.
         if (!problems.Exists(p => p.File == SettingsFile.Name))
             problems.AddRange(SettingsFile.Check(options.ContentDir).Select(e => (e.File, Line: e.ToString())));
+        // The level list, unless it is already reported as malformed JSON.
+        if (!problems.Exists(p => p.File == Game.Shell.LevelList.FileName))
+            problems.AddRange(LevelListCheck.Run(options.ContentDir).Select(e => (e.File, Line: e.ToString())));
         if (problems.Count == 0)
         {
             output.WriteLine($"ok: {result.FileCount} files");

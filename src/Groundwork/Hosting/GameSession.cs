@@ -119,9 +119,15 @@ internal sealed class GameSession : IDisposable
         return 0;
     }
 
+    // A bounded run or a screenshot is a script's: it steps game time like a headless run, so the
+    // same flags give the same picture. A bounded one also runs as fast as it can and draws only
+    // every few frames (and the last), enough for the window to show it going.
     private int RunWindowed(GameOptions options)
     {
-        var host = new WindowHost(Engine, new WindowHostOptions
+        const int boundedRunDrawEvery = 30; // a few pictures a game second
+        var bounded = options.Frames is not null || options.Seconds is not null;
+        var scripted = bounded || options.Screenshot is not null;
+        var window = new WindowHostOptions
         {
             Width = options.Window.Width,
             Height = options.Window.Height,
@@ -129,8 +135,15 @@ internal sealed class GameSession : IDisposable
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.Screenshot,
-        });
-        return host.Run();
+            FixedFrameStep = scripted ? HeadlessHost.DefaultFrameDelta : null,
+        };
+        if (bounded)
+        {
+            window.TargetFps = 0;
+            window.VSync = false;
+            window.DrawEvery = boundedRunDrawEvery;
+        }
+        return new WindowHost(Engine, window).Run();
     }
 
     // Both limits may be given; the run stops at the first one reached. Neither: until the game quits.

@@ -54,9 +54,10 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void A_level_the_game_does_not_have_fails_and_keeps_the_saved_level()
     {
+        var n = Groundwork.Game.Shell.LevelList.Read(ContentGame.ContentDir).Count;
         Assert.Equal(0, Run("--headless", "--level", "2", "--frames", "1"));
-        Assert.Equal(1, Run("--headless", "--level", "9", "--autoplay"));
-        Assert.Contains("--level 9: the game has 5 levels (1..5); nothing was saved", _err.ToString());
+        Assert.Equal(1, Run("--headless", "--level", $"{n + 1}", "--autoplay"));
+        Assert.Contains($"--level {n + 1}: the game has {n} levels (1..{n}); nothing was saved", _err.ToString());
         Assert.Equal(2, SavedLevel());
     }
 }

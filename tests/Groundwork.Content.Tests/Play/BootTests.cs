@@ -82,10 +82,11 @@ public sealed class BootTests
     {
         using var game = new ContentGame();
         game.Prefs.Level = 2;
-        var route = Groundwork.Boot.BootRoute.For(new GameOptions { Level = 9 }, Groundwork.Hosting.GameSession.SplashScene);
+        var n = Groundwork.Game.Shell.LevelList.Read(ContentGame.ContentDir).Count;
+        var route = Groundwork.Boot.BootRoute.For(new GameOptions { Level = n + 1 }, Groundwork.Hosting.GameSession.SplashScene);
 
         Assert.False(route.Start(game.Engine));
-        Assert.Contains("--level 9: the game has 5 levels (1..5); nothing was saved", game.Log);
+        Assert.Contains($"--level {n + 1}: the game has {n} levels (1..{n}); nothing was saved", game.Log);
         Assert.Equal(2, game.Store.GetInt("level", -1));
     }
 }

@@ -12,7 +12,14 @@ namespace Groundwork.Content.Tests.Play;
 /// </summary>
 public sealed class ExcavatorLevelsTests
 {
-    public static TheoryData<int, string> Levels() => new() { { 1, "SoilDig" }, { 2, "Quarry" }, { 3, "Demolition" } };
+    /// <summary>The levels of the level list that have a site check below, by number and name.</summary>
+    public static TheoryData<int, string> Levels()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var e in LevelList.Read(ContentGame.ContentDir).Entries)
+            if (SiteChecks.ContainsKey(e.Name)) data.Add(e.Number, e.Name);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -32,29 +39,30 @@ public sealed class ExcavatorLevelsTests
         Assert.Equal(name, root.Name);
         Assert.True(game.Node("/Panels/LevelComplete").ActiveSelf);
         Assert.Equal(level + 1, game.Store.GetInt("levelUnlock", -1));
-        AssertSiteDone(level, root);
+        SiteChecks[name](root);
     }
 
-    private static void AssertSiteDone(int level, Node root)
+    // What each excavator level leaves on site once done, by level name.
+    private static readonly Dictionary<string, Action<Node>> SiteChecks = new()
     {
-        switch (level)
+        ["SoilDig"] = root =>
         {
-            case 1:
-                var body = root.Find("DumpTruck/Body/Slots")!;
-                for (var i = 1; i <= 4; i++)
-                    Assert.Contains(body.Children, n => n.Name == "SoilLump" + i);
-                break;
-            case 2:
-                for (var k = 1; k <= 3; k++) Assert.True(root.Find($"DumpTruck/Body/Heaps/Heap{k}")!.ActiveSelf, $"heap {k} is not in the truck");
-                break;
-            case 3:
-                var chunks = root.GetComponentsInChildren<BreakableChunk>(includeInactive: true);
-                Assert.Equal(9, chunks.Length);
-                Assert.All(chunks, c => Assert.True(c.isDetached, c.Node.Path + " is still standing"));
-                Assert.Equal(4, root.Find("Skip/Slots")!.Children.Count(n => n.GetComponent<BreakableChunk>() is not null));
-                break;
-        }
-    }
+            var body = root.Find("DumpTruck/Body/Slots")!;
+            for (var i = 1; i <= 4; i++)
+                Assert.Contains(body.Children, n => n.Name == "SoilLump" + i);
+        },
+        ["Quarry"] = root =>
+        {
+            for (var k = 1; k <= 3; k++) Assert.True(root.Find($"DumpTruck/Body/Heaps/Heap{k}")!.ActiveSelf, $"heap {k} is not in the truck");
+        },
+        ["Demolition"] = root =>
+        {
+            var chunks = root.GetComponentsInChildren<BreakableChunk>(includeInactive: true);
+            Assert.Equal(9, chunks.Length);
+            Assert.All(chunks, c => Assert.True(c.isDetached, c.Node.Path + " is still standing"));
+            Assert.Equal(4, root.Find("Skip/Slots")!.Children.Count(n => n.GetComponent<BreakableChunk>() is not null));
+        },
+    };
 }
 
 public sealed class ExcavatorLevelGroundTests

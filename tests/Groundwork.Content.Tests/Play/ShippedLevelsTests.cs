@@ -9,13 +9,10 @@ namespace Groundwork.Content.Tests.Play;
 
 public sealed class ShippedLevelsTests
 {
-    public static TheoryData<int> Levels()
-    {
-        using var game = new ContentGame();
-        var data = new TheoryData<int>();
-        for (var k = 1; k <= BootRoute.GameplayLevelCount(game.Engine)!.Value; k++) data.Add(k);
-        return data;
-    }
+    /// <summary>Every level of the level list, by number.</summary>
+    public static TheoryData<int> Levels() => [.. LevelList.Read(ContentGame.ContentDir).Entries.Select(e => e.Number)];
+
+    private static LevelEntry Entry(int level) => LevelList.Read(ContentGame.ContentDir).Level(level)!;
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -25,11 +22,13 @@ public sealed class ShippedLevelsTests
         game.Prefs.Level = level;
         Assert.True(game.Engine.Scenes.LoadSceneNow("Gameplay"));
         var roots = LevelManager.instance!.Levels;
+        Assert.Equal(LevelList.Read(ContentGame.ContentDir).Entries.Select(e => e.Name), roots.Select(r => r.Name));
         Assert.All(roots, r => Assert.False(r.ActiveSelf));
 
         game.Host.Frame();
         var root = roots[level - 1];
         Assert.True(root.ActiveSelf);
+        Assert.Equal("/Levels/" + Entry(level).Name, root.Path);
         Assert.NotNull(LevelBots.For(root.Name));
         var mission = root.GetComponent<MissionAI>();
         Assert.NotNull(mission);
@@ -42,15 +41,21 @@ public sealed class ShippedLevelsTests
     public void Each_level_has_a_tile_in_the_level_selection_that_starts_it(int level)
     {
         using var game = new ContentGame();
-        game.Prefs.LevelUnlock = BootRoute.GameplayLevelCount(game.Engine)!.Value;
+        var count = BootRoute.GameplayLevelCount(game.Engine)!.Value;
+        Assert.Equal(LevelList.Read(ContentGame.ContentDir).Count, count);
+        game.Prefs.LevelUnlock = count;
         Assert.True(game.Engine.Scenes.LoadSceneNow(SceneNames.MainMenu));
         game.Host.Frame();
         var selection = game.Node("/Canvas/LevelSelection").GetComponent<LevelSelection>()!;
-        Assert.Equal(BootRoute.GameplayLevelCount(game.Engine), selection.levels.Length);
 
         game.Tap("/Canvas/MainMenu/Play");
         game.Host.Frame();
-        Assert.True(selection.levels[level - 1].Node.ActiveInHierarchy);
+        Assert.Equal(count, selection.levels.Length);
+        var tile = selection.levels[level - 1].Node;
+        Assert.True(tile.ActiveInHierarchy);
+        Assert.Equal("/Canvas/LevelSelection/Tiles/Level" + level, tile.Path);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), tile.Find("Number")!.GetComponent<Text>()!.text);
+        Assert.Equal(Entry(level).Title, tile.Find("Name")!.GetComponent<Text>()!.text);
         game.Engine.Input.Pointer.Tap(selection.levels[level - 1].GetComponent<RectTransform>()!.ScreenCenter);
         game.Host.Frames(2);
 

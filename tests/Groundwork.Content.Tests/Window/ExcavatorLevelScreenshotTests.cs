@@ -46,7 +46,7 @@ public class ExcavatorLevelScreenshotTests(WindowDisplay display)
             .Then("close shot", () => true, settle: 8, shot: $"level{level}-close", check: Yellow, act: () => orbit!.distance = distance)
             .Then("work", () => driver.LevelTime >= workAt, settle: 0, shot: $"level{level}-work", check: Yellow);
 
-        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 8000 });
+        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 8000, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
         host.FrameEnded += tour.OnFrame;
         Assert.Equal(0, host.Run());
         Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));

@@ -78,7 +78,7 @@ public class ScreenshotTests(WindowDisplay display)
             .Then("game over", () => Showing("/Panels/GameOver") && AdsClear(), settle: 10, shot: "game-over",
                 check: p => ScreenTour.Pixels.Near(p.At("/Panels/GameOver/Card/Header", 0.05f, 0.5f), Red, 12, "red header"));
 
-        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 20000 });
+        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 20000, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
         host.FrameEnded += tour.OnFrame;
         Assert.Equal(0, host.Run());
         Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));

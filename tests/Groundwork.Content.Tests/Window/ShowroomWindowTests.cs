@@ -94,7 +94,7 @@ public sealed class ShowroomWindowTests(WindowDisplay display) : IDisposable
         var path = Path.Combine(WindowDisplay.ScreenshotFolder, "showroom-debug.png");
         File.Delete(path);
 
-        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 10, ScreenshotPath = path, Audio = false });
+        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 10, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
         Assert.Equal(0, host.Run());
 
         using var shot = new Screenshot(path);

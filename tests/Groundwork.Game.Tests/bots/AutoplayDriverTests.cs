@@ -75,7 +75,7 @@ public sealed class AutoplayDriverTests
     }
 
     [Theory]
-    [InlineData("Harbour", 0, "level 1 (Harbour) ships no input bot (known: SoilDig, Quarry, Demolition, SiteYard, YardDelivery)")]
+    [InlineData("Harbour", 0, "level 1 (Harbour) ships no input bot (known: Demolition, Quarry, SiteYard, SoilDig, YardDelivery)")]
     [InlineData("SiteYard", 3, "level 3 does not exist: the gameplay scene has 2 levels")]
     public void A_level_the_run_cannot_play_fails_at_once(string levelName, int expected, string message)
     {
@@ -92,7 +92,9 @@ public sealed class AutoplayDriverTests
         using var shell = new ShellHost();
         var (rig, driver) = Playing(shell, fillLevel: level =>
         {
-            new Node(TruckLevelBot.Truck).SetParent(level, worldPositionStays: false);
+            var truck = new Node("Truck");
+            truck.AddComponent<Groundwork.Platform.Physics.VehicleController>();
+            truck.SetParent(level, worldPositionStays: false);
             var course = new Node("Course");
             course.SetParent(level, worldPositionStays: false);
             new Node("Checkpoint1") { LocalPosition = new Vector3(0f, 0f, 30f) }.SetParent(course, worldPositionStays: false);

@@ -39,6 +39,7 @@ public class LaserSightTests
         Assert.Equal(new Vector3(0, 0, -1), sprite.Forward, new Vec3Near(1e-4f));
         Assert.Equal(Vector3.Zero, line.GetPosition(0));
         Assert.Equal("Wall", host.LogLines[^1]);
+        Assert.True(line.Enabled && sprite.ActiveSelf, "the beam and the marker show on a surface");
     }
 
     [Theory]
@@ -54,6 +55,21 @@ public class LaserSightTests
         Assert.Equal(new Vector3(0, 0, length), sprite.LocalPosition, new Vec3Near(1e-4f));
         Assert.Equal(Vector3.Zero, sprite.LocalEulerAngles);
         Assert.DoesNotContain("Wall", host.LogLines);
+        Assert.False(laser.Node.GetComponent<LineRenderer>()!.Enabled || sprite.ActiveSelf, "a beam into the air or a marker floating in it is drawn");
+    }
+
+    [Fact]
+    public void Beam_and_marker_come_back_when_the_beam_meets_a_surface_again()
+    {
+        var (host, laser, sprite) = Rig(20f, 0f);
+        var line = laser.Node.GetComponent<LineRenderer>()!;
+        laser.Node.LocalEulerAngles = new Vector3(0, 180, 0); // away from the wall
+        host.Frame();
+        Assert.False(line.Enabled || sprite.ActiveSelf);
+        laser.Node.LocalEulerAngles = Vector3.Zero;
+        host.Frame();
+        Assert.True(line.Enabled && sprite.ActiveSelf);
+        Assert.Equal(6f, line.GetPosition(1).Z, 4);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ internal sealed class ScreenshotRig
         var path = Path.Combine(Folder, fileName);
         Directory.CreateDirectory(Folder);
         File.Delete(path);
-        var host = new WindowHost(Engine, new WindowHostOptions { Hidden = true, Frames = 900, ScreenshotPath = path, Audio = false });
+        var host = new WindowHost(Engine, new WindowHostOptions { Hidden = true, Frames = 900, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
         var exit = host.Run();
         Assert.True(exit == 0, $"window run ended with {exit}: {string.Join(" | ", Log.Lines)}");
         Assert.True(Engine.QuitRequested, "the script did not finish within the frame limit");
@@ -97,7 +97,7 @@ internal sealed class ScreenshotRig
 
     public static Vector2 CentreOf(Node node) => node.GetComponent<RectTransform>()!.ScreenCenter;
 
-    /// <summary>Waits a number of frames (real time passes; the overlay settles).</summary>
+    /// <summary>Waits a number of frames (a fixed step of game time each; the overlay settles).</summary>
     public static IEnumerator Frames(int count)
     {
         for (var i = 0; i < count; i++) yield return null;

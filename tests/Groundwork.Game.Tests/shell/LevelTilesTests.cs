@@ -1,0 +1,74 @@
+using System.Numerics;
+using Groundwork.Game.Shell;
+using Groundwork.Platform.Content;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Scene;
+using Groundwork.Platform.Storage;
+using Groundwork.Platform.Ui;
+
+namespace Groundwork.Game.Tests.Shell;
+
+/// <summary>The level selection's tiles made from a level list of seven levels (more than one row).</summary>
+public sealed class LevelTilesTests : IDisposable
+{
+    private readonly string _content = Directory.CreateTempSubdirectory("gw-tiles-").FullName;
+    private readonly MemoryPreferencesStore _store = new();
+    private readonly HeadlessHost _host;
+
+    public LevelTilesTests()
+    {
+        Write("levels.json", "{ \"levels\": [" + string.Join(",", Enumerable.Range(1, 7).Select(n =>
+            $"{{ \"number\": {n}, \"name\": \"Site{n}\", \"title\": \"SITE {n}\", \"prefab\": \"levels/Site{n}\", \"machine\": \"machines/M\", \"description\": \"-\" }}")) + "] }");
+        Write("prefabs/ui/Tile.prefab.json", """
+            { "name": "Tile", "components": [ { "type": "RectTransform", "sizeDelta": [200, 200] }, { "type": "Button" } ],
+              "children": [
+                { "name": "Number", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] },
+                { "name": "Name", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] } ] }
+            """);
+        Write("scenes/Menu.scene.json", """
+            { "nodes": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Selection", "components": [ { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }, { "type": "LevelSelection" } ],
+                "children": [ { "name": "Tiles", "components": [ { "type": "RectTransform", "sizeDelta": [1600, 700] },
+                  { "type": "LevelTiles", "tile": "ui/Tile", "selection": "/Canvas/Selection", "spacing": [300, 320], "perRow": 5 } ] } ] } ] } ] }
+            """);
+        ClassWideState.Reset();
+        Preferences.Store = _store;
+        Preferences.ResetInstanceForTests();
+        var registry = new TypeRegistry().Register(typeof(Node).Assembly).Register(typeof(LevelTiles).Assembly);
+        _host = new HeadlessHost(new ContentSceneSource(_content, registry));
+        _host.Engine.Ui.ScreenSize = new Vector2(1920f, 1080f);
+    }
+
+    public void Dispose()
+    {
+        ClassWideState.Reset();
+        Preferences.ResetInstanceForTests();
+        Directory.Delete(_content, recursive: true);
+    }
+
+    private void Write(string file, string text)
+    {
+        var full = Path.Combine(_content, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    [Fact]
+    public void Each_level_gets_a_tile_in_centred_rows_that_starts_it()
+    {
+        Preferences.Instance.LevelUnlock = 7;
+        Assert.True(_host.Engine.Scenes.LoadSceneNow("Menu"));
+        _host.Frame();
+        var selection = _host.Engine.Scenes.FindNode("/Canvas/Selection")!.GetComponent<LevelSelection>()!;
+
+        Assert.Equal(Enumerable.Range(1, 7).Select(n => "Level" + n), selection.levels.Select(b => b.Node.Name));
+        Vector2[] expected = [new(-600, 160), new(-300, 160), new(0, 160), new(300, 160), new(600, 160), new(-150, -160), new(150, -160)];
+        Assert.Equal(expected, selection.levels.Select(b => b.GetComponent<RectTransform>()!.anchoredPosition));
+        Assert.Equal("6", selection.levels[5].Node.Find("Number")!.GetComponent<Text>()!.text);
+        Assert.Equal("SITE 6", selection.levels[5].Node.Find("Name")!.GetComponent<Text>()!.text);
+
+        _host.Engine.Input.Pointer.Tap(selection.levels[5].GetComponent<RectTransform>()!.ScreenCenter);
+        _host.Frames(2);
+        Assert.Equal(6, _store.GetInt("level", -1));
+    }
+}
