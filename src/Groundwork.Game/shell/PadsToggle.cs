@@ -1,6 +1,7 @@
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
+using Groundwork.Platform.Ui.Widgets;
 
 namespace Groundwork.Game.Shell;
 

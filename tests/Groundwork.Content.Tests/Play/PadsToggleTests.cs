@@ -2,6 +2,7 @@ using Groundwork.Game.Shell;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
+using Groundwork.Platform.Ui.Widgets;
 
 namespace Groundwork.Content.Tests.Play;
 
