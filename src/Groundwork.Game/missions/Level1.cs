@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game.Loads;
 using Groundwork.Game.Machines;
 using Groundwork.Platform.Events;
 using Groundwork.Platform.Physics;
@@ -78,6 +79,8 @@ public sealed class Level1 : Component, ITriggerEnterHandler
             stone.SetParent(parent, worldPositionStays: true);
         Tween.MoveLocal(stone, slot.LocalPosition, PickSeconds);
         Tween.Scale(stone, slot.LocalScale, PickSeconds);
+        // Its heads-up marker has done its job once the stone rides on the blade.
+        LoadHandling.HideMarker(stone);
         _stones.Add(stone);
         count++;
         onpick.Invoke();
