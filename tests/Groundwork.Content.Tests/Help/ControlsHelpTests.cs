@@ -73,6 +73,11 @@ public class ControlsHelpTests
         Claim.Bound("SPACE drop", "Drop", ["Space"]),
         Claim.Bound("C cab view", "CabView", ["C"]),
         Claim.Bound("CAB VIEW (C)", "CabView", ["C"]),
+        Claim.Bound("A / D turn", "Horizontal", ["D"], ["A"]),
+        Claim.Bound("I / K blade up / down", "BulldozerArm", ["I"], ["K"]),
+        Claim.Bound("J / L tilt", "BulldozerHand", ["L"], ["J"]),
+        Claim.Bound("I / K boom up / down", "DrillerBoom", ["I"], ["K"]),
+        Claim.Bound("J / L swing the drill", "DrillerSwing", ["L"], ["J"]),
         // The showroom's line.
         Claim.Unbound("Right-drag", "a right drag turns the camera (InputRigCameraInput)"),
         Claim.Bound("right stick: orbit", "CameraHorizontal", ["pad:RightX"]),
