@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Groundwork.Game;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;

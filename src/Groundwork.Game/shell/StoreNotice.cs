@@ -12,7 +12,7 @@ public sealed class StoreNotice : Component
 {
     public const string Message = "Opening the store page…";
 
-    public static StoreNotice? instance;
+    public static StoreNotice? instance { get => ClassWideState.Current.StoreNotice; set => ClassWideState.Current.StoreNotice = value; }
 
     public Text? label;
     public float seconds = 2.5f;

@@ -18,9 +18,17 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
 
     public string BackupPath { get; } = path + ".bak";
 
+    /// <summary>What the log says of a folder found where a file should be.</summary>
+    public const string IsDirectory = "it is a directory, not a file";
+
     public (PreferencesDatabase Database, Dictionary<string, PreferenceValue> Values) Open()
     {
-        if (File.Exists(path))
+        if (Directory.Exists(path))
+        {
+            // Nothing of ours is in it, but it may be someone's: moved aside whole, never deleted.
+            MoveAside(path, IsDirectory);
+        }
+        else if (File.Exists(path))
         {
             var database = TryOpenSound(out var values, out var damage);
             if (database is not null)
@@ -86,6 +94,7 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
 
     private Dictionary<string, PreferenceValue> ReadBackup()
     {
+        if (Directory.Exists(BackupPath)) MoveAside(BackupPath, IsDirectory);
         if (!File.Exists(BackupPath))
         {
             log.Warn($"No preferences backup '{BackupPath}'; starting with empty preferences.");
@@ -154,11 +163,12 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
     {
         var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{file}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside) || File.Exists(aside + "-journal"); n++)
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside) || File.Exists(aside + "-journal"); n++)
             aside = $"{file}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(file, aside);
+            if (Directory.Exists(file)) Directory.Move(file, aside);
+            else File.Move(file, aside);
             // A leftover rollback journal belongs to the damaged file; left in place it would be
             // played back into the fresh one.
             if (File.Exists(file + "-journal")) File.Move(file + "-journal", aside + "-journal");

@@ -14,8 +14,18 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     /// <summary>How long a second running copy of the game waits for the other's commit.</summary>
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
 
+    // Primary SQLite result codes a failed commit reports.
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
+
     private readonly Log _log;
-    private readonly PreferencesDatabase _database;
+    private readonly TimeSpan _busyTimeout;
+    private PreferencesDatabase _database;
+    private bool _reopenBeforeCommit;
     private readonly PreferenceEntries _entries;
     private bool _disposed;
 
@@ -29,6 +39,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _busyTimeout = busyTimeout;
         var folder = Path.GetFullPath(dataFolder);
         try
         {
@@ -94,21 +105,58 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         _entries.DeleteAll();
     }
 
-    /// <summary>Commits the pending changes; on failure they stay pending and the exception says why.</summary>
+    /// <summary>
+    /// Commits the pending changes; on failure they stay pending (the next Flush tries again) and
+    /// the exception names the file and the cause.
+    /// </summary>
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_entries.HasChanges) return;
         try
         {
+            if (_reopenBeforeCommit) Reopen();
             _database.Commit(_entries);
         }
         catch (SqliteException e)
         {
-            throw new PreferencesStoreException($"Preferences could not be saved to '{FilePath}': {e.Message}", e);
+            // SQLite opens a file it may not write read-only and keeps it so: once the file or
+            // folder is writable again, only a new connection can save.
+            _reopenBeforeCommit |= (e.SqliteErrorCode & 0xFF) is SqliteReadOnly or SqliteCantOpen;
+            throw new PreferencesStoreException($"Preferences could not be saved to '{FilePath}': {e.Message}", e, ShortReason(e));
         }
         _entries.AcceptChanges();
     }
+
+    private void Reopen()
+    {
+        // A file that is gone is not silently replaced by an empty one; the next start restores it.
+        if (!File.Exists(FilePath)) throw new PreferencesStoreException($"Preferences could not be saved to '{FilePath}': the file is gone", reason: "the save file is gone");
+        var reopened = PreferencesDatabase.Open(FilePath, _busyTimeout, readOnly: false);
+        try
+        {
+            reopened.UseDurableWrites();
+        }
+        catch
+        {
+            reopened.Dispose();
+            throw;
+        }
+        _database.Dispose();
+        _database = reopened;
+        _reopenBeforeCommit = false;
+    }
+
+    // The player reads this on the end panel; the log keeps SQLite's own words.
+    private static string ShortReason(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        SqliteFull => "the disk is full",
+        SqliteReadOnly => "the save file is read-only",
+        SqliteCantOpen => "the data folder is read-only",
+        SqliteBusy or SqliteLocked => "another copy of the game is saving",
+        SqliteIoError => "the disk reported an error",
+        _ => e.Message.TrimEnd('.'),
+    };
 
     /// <summary>Commits what is still pending (a failure is logged, not thrown) and closes the file.</summary>
     public void Dispose()

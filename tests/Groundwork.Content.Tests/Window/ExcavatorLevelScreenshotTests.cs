@@ -3,6 +3,7 @@ using Groundwork.Game.Bots;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Content.Tests.Window;
 
@@ -12,7 +13,7 @@ namespace Groundwork.Content.Tests.Window;
 /// level{N}-close.png and level{N}-work.png. The machines' yellow must fill part of each frame.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class ExcavatorLevelScreenshotTests(WindowDisplay display)
+public class ExcavatorLevelScreenshotTests(DisplayFixture display)
 {
     private const string MachineYellow = "#E0A800";
 
@@ -31,7 +32,7 @@ public class ExcavatorLevelScreenshotTests(WindowDisplay display)
         var autoplay = new Node("Autoplay");
         var driver = autoplay.AddComponent<AutoplayDriver>();
         game.Engine.Scenes.DontDestroyOnLoad(autoplay);
-        var folder = WindowDisplay.ScreenshotFolder;
+        var folder = RepositoryPaths.Screenshots;
         OrbitCamera? orbit = null;
         var distance = 0f;
 

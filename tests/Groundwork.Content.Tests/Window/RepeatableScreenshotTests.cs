@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using Groundwork.Settings;
 using Raylib_cs;
 
@@ -9,7 +10,7 @@ namespace Groundwork.Content.Tests.Window;
 /// the truck, so a frame more or less moves most of the picture (3 frames: about 3% of it).
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RepeatableScreenshotTests(WindowDisplay display) : IDisposable
+public sealed class RepeatableScreenshotTests(DisplayFixture display) : IDisposable
 {
     // Channels may differ this much (driver rounding); this share of the pixels may differ more.
     private const int ChannelTolerance = 8;
@@ -58,7 +59,7 @@ public sealed class RepeatableScreenshotTests(WindowDisplay display) : IDisposab
 
     private string Shoot(string name)
     {
-        var path = Path.Combine(WindowDisplay.ScreenshotFolder, name);
+        var path = Path.Combine(RepositoryPaths.Screenshots, name);
         File.Delete(path);
         var data = Directory.CreateTempSubdirectory("gw-repeat-").FullName;
         _dataFolders.Add(data);

@@ -5,6 +5,7 @@ using Groundwork.Platform.Ads;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Services;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Ads;
 
@@ -15,9 +16,9 @@ public class ShippedSdkTests
     public async Task Level_start_skips_once_then_shows_and_pause_falls_back_then_shows_the_promotion()
     {
         await using var rig = new PromoRig(PlatformKind.Android, shippedContent: true, appId: ApplicationInfo.DefaultIdentifier);
-        var content = new ContentSceneSource(PromoRig.ContentFolder(), new TypeRegistry().Register(typeof(Node).Assembly).Register(typeof(TavroSdk).Assembly), rig.Engine.Layers);
+        var content = new ContentSceneSource(RepositoryPaths.Content, new TypeRegistry().Register(typeof(Node).Assembly).Register(typeof(TavroSdk).Assembly), rig.Engine.Layers);
         rig.Engine.Scenes.Source = content;
-        var inventory = Path.Combine(PromoRig.ContentFolder(), "ads", "inventory.json");
+        var inventory = Path.Combine(RepositoryPaths.Content, "ads", "inventory.json");
         rig.Engine.AdInventory = AdInventoryReader.Parse(File.ReadAllText(inventory), inventory);
         var sdk = content.InstantiatePrefab("ads/TavroSdk").GetComponent<TavroSdk>()!;
         rig.Add(sdk.Node);

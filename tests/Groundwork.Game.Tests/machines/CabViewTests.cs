@@ -3,6 +3,7 @@ using Groundwork.Game.Machines;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Machines;
 
@@ -12,7 +13,7 @@ public class CabViewTests
     {
         public Rig()
         {
-            Host = new HeadlessHost();
+            Host = GameHosts.Wired();
             Machine = Host.Add(new Node("Machine") { Position = new Vector3(4, 0, 2) });
             Eye = new Node("CabView") { LocalPosition = new Vector3(-0.8f, 2.1f, 0.6f), LocalEulerAngles = new Vector3(10, 0, 0) };
             Eye.SetParent(Machine, false);

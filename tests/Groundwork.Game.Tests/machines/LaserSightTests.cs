@@ -4,6 +4,7 @@ using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Machines;
 
@@ -14,7 +15,7 @@ public class LaserSightTests
     /// <summary>A laser at the origin looking along +z, a wall whose near face is 6 units ahead.</summary>
     private static (HeadlessHost Host, LaserSight Laser, Node Sprite) Rig(float maxDistance, float offset, float wallAt = 6f)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.Wired();
         var wall = host.Add(new Node("Wall") { IsStatic = true, Layer = WallLayer, Position = new Vector3(0, 0, wallAt + 0.5f) });
         wall.AddComponent(new BoxCollider { size = new Vector3(10, 10, 1) });
         var node = host.Add(new Node("Laser"));

@@ -1,3 +1,4 @@
+using Groundwork.Game;
 using System.Numerics;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Content;
@@ -31,18 +32,14 @@ public sealed class LevelTilesTests : IDisposable
                 "children": [ { "name": "Tiles", "components": [ { "type": "RectTransform", "sizeDelta": [1600, 700] },
                   { "type": "LevelTiles", "tile": "ui/Tile", "selection": "/Canvas/Selection", "spacing": [300, 320], "perRow": 5 } ] } ] } ] } ] }
             """);
-        ClassWideState.Reset();
-        Preferences.Store = _store;
-        Preferences.ResetInstanceForTests();
         var registry = new TypeRegistry().Register(typeof(Node).Assembly).Register(typeof(LevelTiles).Assembly);
         _host = new HeadlessHost(new ContentSceneSource(_content, registry));
+        GameWiring.Attach(_host.Engine, new GameWiringOptions { Preferences = _store });
         _host.Engine.Ui.ScreenSize = new Vector2(1920f, 1080f);
     }
 
     public void Dispose()
     {
-        ClassWideState.Reset();
-        Preferences.ResetInstanceForTests();
         Directory.Delete(_content, recursive: true);
     }
 

@@ -52,7 +52,7 @@ internal sealed class AdsHost
     public VideoAdsService Video => Engine.VideoAds;
     public List<string> Opened { get; }
 
-    public void Seconds(double s) => Host.Frames((int)Math.Round(s / Host.FrameDelta));
+    public void Seconds(double s) => Host.Seconds(s);
 
     public IReadOnlyList<string> Warnings => [.. Host.LogLines.Where(l => l.StartsWith("mobile ads:", StringComparison.Ordinal) || l.StartsWith("video ads:", StringComparison.Ordinal))];
 }

@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using System.Numerics;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
@@ -14,7 +15,7 @@ public class FocusTests
 
     public FocusTests()
     {
-        _ui.Engine.Input.LoadBindings(Path.Combine(PhysicsSettingsTests.RepoRoot(), "content", "input", "axes.json"));
+        _ui.Engine.Input.LoadBindings(RepositoryPaths.ContentFile("input/axes.json"));
         _canvas = _ui.Canvas("Canvas");
     }
 

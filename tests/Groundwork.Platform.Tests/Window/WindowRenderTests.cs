@@ -5,6 +5,7 @@ using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Tests.Rendering;
 using Groundwork.Platform.Ui;
+using Groundwork.TestSupport;
 using Raylib_cs;
 
 namespace Groundwork.Platform.Tests.Window;
@@ -38,7 +39,7 @@ public class WindowRenderTests(DisplayFixture display)
     {
         Skip.If(display.Session is null, display.SkipReason);
         var (engine, log) = SceneEngine(RenderCheckScene.Build);
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "render-check.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "render-check.png");
         File.Delete(path);
         var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 60, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
 
@@ -159,7 +160,7 @@ public class WindowRenderTests(DisplayFixture display)
             n.AddComponent(new QuitAfter { Frames = 7 });
             roots.Add(n);
         });
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "undrawn-quit.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "undrawn-quit.png");
         File.Delete(path);
         var host = new WindowHost(engine, new WindowHostOptions
         {
@@ -215,7 +216,7 @@ public class WindowRenderTests(DisplayFixture display)
         if (switchOn) env.Shadows = true;
         // Light slanting along +X: the block's shadow falls at x = 1.2 on the ground.
         env.SunDirection = Vector3.Normalize(new Vector3(0.6f, -1f, 0f));
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, $"shadows-{(switchOn ? "on" : "off")}.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, $"shadows-{(switchOn ? "on" : "off")}.png");
         Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 2, Audio = false, ScreenshotPath = path, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0 }).Run());
 
         var image = Raylib.LoadImage(path);
@@ -305,7 +306,7 @@ public class WindowRenderTests(DisplayFixture display)
 
         calls.Clear();
         engine.Rendering.DebugView = true;
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "debug-view.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "debug-view.png");
         Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false, ScreenshotPath = path }).Run());
         Assert.Equal(["debug", "ui 1280x720", "overlay 1280x720"], calls);
         var image = Raylib.LoadImage(path);
