@@ -35,7 +35,7 @@ public class BullDozerControlsTests
     [InlineData(15.5f, 40.5f, -1f, 1f, 15.5f, 40.5f)] // past them: held
     public void Axes_step_the_joints_in_opposite_senses_within_their_limits(float arm, float hand, float armAxis, float handAxis, float armAfter, float handAfter)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, arm, hand);
         rig.Axes[BullDozerControls.ArmAxis] = armAxis;
         rig.Axes[BullDozerControls.HandAxis] = handAxis;
@@ -49,7 +49,7 @@ public class BullDozerControlsTests
     [Fact]
     public void The_increment_moves_all_three_components_of_both_joints()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig);
         c.value = new Vector3(0.5f, 0.25f, 0.125f);
         rig.Axes[BullDozerControls.ArmAxis] = -1f;
@@ -62,7 +62,7 @@ public class BullDozerControlsTests
     [Fact]
     public void A_missing_lift_joint_is_logged_once_and_the_blade_keeps_working()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig);
         c.arm = null;
         rig.Axes[BullDozerControls.ArmAxis] = 1f;

@@ -41,7 +41,7 @@ public class DrillerTests
     [InlineData(0f, 0f, 24f, 0f, 1f, 0f, 0f, 26f)]         // tested before the move: one step past
     public void Boom_cascade_and_swing(float boom, float pitch, float swing, float boomAxis, float swingAxis, float boomAfter, float pitchAfter, float swingAfter)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var d = Build(rig, new Vector3(boom, 0f, 0f), new Vector3(pitch, swing, 0f));
         rig.Axes[BoomAxis] = boomAxis;
         rig.Axes[SwingAxis] = swingAxis;
@@ -54,7 +54,7 @@ public class DrillerTests
     [Fact]
     public void Nothing_moves_while_canControll_is_off()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var d = Build(rig, new Vector3(5f, 0f, 0f), new Vector3(3f, 4f, 0f));
         d.canControll = false;
         rig.Axes[BoomAxis] = 1f;
@@ -72,7 +72,7 @@ public class DrillerTests
     [Fact]
     public void A_boom_at_350_is_tested_as_minus_10_and_written_as_348()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var d = Build(rig, new Vector3(350f, 0f, 0f));
         rig.Axes[BoomAxis] = 1f;
         rig.Steps(1);
@@ -84,7 +84,7 @@ public class DrillerTests
     [Fact]
     public void The_cached_angles_are_not_folded()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var d = Build(rig, new Vector3(1f, 0f, 0f));
         d.arm_min_limit = -90f;
         rig.Axes[BoomAxis] = 1f;
@@ -96,7 +96,7 @@ public class DrillerTests
     [Fact]
     public void A_rotation_given_by_anything_else_is_replaced_at_the_heads_next_motion()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var d = Build(rig, head: new Vector3(10f, 5f, 0f));
         rig.Steps(1); // the copies are taken before the first frame
         d.drill!.LocalEulerAngles = new Vector3(40f, 60f, 30f); // a level animation
@@ -111,7 +111,7 @@ public class DrillerTests
     [Fact]
     public void An_axis_name_the_rig_does_not_define_reads_zero_and_the_other_axis_still_works()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var d = Build(rig);
         d.arm_ver = "NoSuchAxis";
         rig.Axes[SwingAxis] = -1f;

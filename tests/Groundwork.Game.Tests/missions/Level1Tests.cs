@@ -4,6 +4,7 @@ using Groundwork.Game.Tests.Machines;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Missions;
 
@@ -17,7 +18,7 @@ public sealed class Level1Tests
     /// </summary>
     private sealed class StoneLevel
     {
-        public HeadlessHost Host { get; } = new() { FrameDelta = Step };
+        public HeadlessHost Host { get; } = GameHosts.Wired(frameDelta: Step);
         public MissionAI Mission { get; }
         public Level1 Script { get; }
         public Node Dozer { get; }

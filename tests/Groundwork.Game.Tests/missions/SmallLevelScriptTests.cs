@@ -1,6 +1,7 @@
 using Groundwork.Game.Missions;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Missions;
 
@@ -9,7 +10,7 @@ public sealed class SmallLevelScriptTests
     [Fact]
     public void Level2_logs_move_and_keeps_the_relay_it_is_given()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.Wired();
         var node = host.Add(new Node("Level2"));
         var script = node.AddComponent<Level2>();
         var relay = node.AddComponent<OnTriggerAndCollision>();
@@ -23,7 +24,7 @@ public sealed class SmallLevelScriptTests
     [Fact]
     public void Ponit_starts_every_run_unassigned()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.Wired();
         var ponit = host.Add(new Node("Point")).AddComponent<Ponit>();
         ponit.Assigned = true; // as level data may leave it
         host.Frame();
