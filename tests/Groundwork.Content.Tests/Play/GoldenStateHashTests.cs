@@ -21,11 +21,13 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "e71b0bb8d0cafbff",
-        ["Quarry"] = "a8d096d3987e0ebf",
-        ["Demolition"] = "9b46fde4cb62fbf0",
-        ["SiteYard"] = "9c8c43ce969cbab0",
-        ["YardDelivery"] = "6567863ce7a2a253",
+        ["SoilDig"] = "ca1de0909c26602f",
+        ["Quarry"] = "fbc8f077059ff3f3",
+        ["Demolition"] = "d267c45f0b9de2e8",
+        ["SiteYard"] = "d833cc6d8d975f00",
+        ["YardDelivery"] = "2db50c90afd70503",
+        ["StoneClearing"] = "082304bdc8db1599",
+        ["RockDrilling"] = "48994f1fd3816dab",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
