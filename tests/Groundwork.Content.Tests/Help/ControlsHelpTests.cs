@@ -78,6 +78,10 @@ public class ControlsHelpTests
         Claim.Bound("J / L tilt", "BulldozerHand", ["L"], ["J"]),
         Claim.Bound("I / K boom up / down", "DrillerBoom", ["I"], ["K"]),
         Claim.Bound("J / L swing the drill", "DrillerSwing", ["L"], ["J"]),
+        Claim.Bound("RB / LB blade or boom", "BulldozerArm", ["button:RightBumper"], ["button:LeftBumper"]),
+        Claim.Bound("RB / LB blade or boom", "DrillerBoom", ["button:RightBumper"], ["button:LeftBumper"]),
+        Claim.Bound("B / X tilt or swing", "BulldozerHand", ["button:B"], ["button:X"]),
+        Claim.Bound("B / X tilt or swing", "DrillerSwing", ["button:B"], ["button:X"]),
         // The showroom's line.
         Claim.Unbound("Right-drag", "a right drag turns the camera (InputRigCameraInput)"),
         Claim.Bound("right stick: orbit", "CameraHorizontal", ["pad:RightX"]),
