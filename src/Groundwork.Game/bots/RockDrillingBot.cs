@@ -18,6 +18,7 @@ public sealed class RockDrillingBot : LevelBot
     private const float CruiseSpeed = 2.0f;
     private const float CreepSpeed = 0.45f;
     private const float MissedSide = 0.3f;
+    private const float TurnOnTheSpot = 40f;
     private const float BackOffSeconds = 3f;
     private const float HoldPatience = 0.4f;
 
@@ -169,7 +170,7 @@ public sealed class RockDrillingBot : LevelBot
         _points = [.. _site.points.Select(static p => p.GetComponent<DrillPoint>()).OfType<DrillPoint>()];
         _bitLocal = _driller.Node.InverseTransformPoint(_site.bit.Position);
         _restPitch = JointDrive.SignedAngle(_driller.arm_rot.X);
-        _driver = new Driver(_vehicle.throttleAxis, _vehicle.steerAxis, _vehicle.brakeAxis);
+        _driver = new Driver(_vehicle.throttleAxis, _vehicle.steerAxis, _vehicle.brakeAxis) { TurnOnTheSpotAngle = TurnOnTheSpot };
         return true;
     }
 }

@@ -15,6 +15,7 @@ public sealed class StoneClearingBot : LevelBot
     private const float ScoopSpeed = 1.6f;
     private const float SpotSpeed = 2.2f;
     private const float StuckSpeed = 0.25f;
+    private const float TurnOnTheSpot = 40f;
     private const float StuckSeconds = 1.2f;
     private const float BackOffSeconds = 2.5f;
 
@@ -98,7 +99,7 @@ public sealed class StoneClearingBot : LevelBot
         (_rock, _spot, _stoneGroup) = (c.Find("Rock"), c.Find("UnloadSpot"), c.Find("Stones"));
         if (_dozer is null || _vehicle is null || _rock is null || _spot is null || _stoneGroup is null) return false;
         _stones = [.. _stoneGroup.Children];
-        _driver = new Driver(_vehicle.throttleAxis, _vehicle.steerAxis, _vehicle.brakeAxis);
+        _driver = new Driver(_vehicle.throttleAxis, _vehicle.steerAxis, _vehicle.brakeAxis) { TurnOnTheSpotAngle = TurnOnTheSpot };
         return true;
     }
 }

@@ -26,8 +26,8 @@ public sealed partial class GoldenStateHashTests
         ["Demolition"] = "d267c45f0b9de2e8",
         ["SiteYard"] = "d833cc6d8d975f00",
         ["YardDelivery"] = "2db50c90afd70503",
-        ["StoneClearing"] = "082304bdc8db1599",
-        ["RockDrilling"] = "48994f1fd3816dab",
+        ["StoneClearing"] = "9925d07b3f0ba1b2",
+        ["RockDrilling"] = "86f5c90aeabdde79",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
