@@ -26,7 +26,7 @@ public sealed partial class GoldenStateHashTests
         ["Demolition"] = "d267c45f0b9de2e8",
         ["SiteYard"] = "d833cc6d8d975f00",
         ["YardDelivery"] = "2db50c90afd70503",
-        ["StoneClearing"] = "9925d07b3f0ba1b2",
+        ["StoneClearing"] = "af72d3cc2f622092",
         ["RockDrilling"] = "86f5c90aeabdde79",
     };
 
