@@ -13,8 +13,6 @@ public static class AdInventoryReader
     public const string ContentFile = "ads/inventory.json";
     public const string DefaultFailureMessage = "No fill";
     public const double DefaultVideoSeconds = 15;
-    public const double DefaultRewardAmount = 10;
-    public const string DefaultRewardType = "coins";
 
     /// <summary>An inventory is a few kilobytes; this refuses a wrong file long before memory matters.</summary>
     public const long MaxFileBytes = 1024 * 1024;

@@ -7,7 +7,9 @@ internal sealed class AdInventoryTreeReader
 {
     private const double MaxSeconds = 3600;
     private const double MaxRewardAmount = 1e9;
-    private static readonly string[] RootKeys = ["defaultLatency", "creatives", "units", "video"];
+    private const int MaxCappedAds = 100;
+    private static readonly string[] RootKeys = ["defaultLatency", "frequencyCap", "creatives", "units", "video"];
+    private static readonly string[] CapKeys = ["ads", "playSeconds"];
     private static readonly string[] CreativeKeys = ["kind", "title", "subtitle", "background", "accent", "picture", "click"];
     private static readonly string[] UnitKeys = ["format", "fill", "error", "latency", "refresh", "creatives", "duration", "reward"];
     private static readonly string[] RewardKeys = ["amount", "type"];
@@ -45,7 +47,20 @@ internal sealed class AdInventoryTreeReader
             foreach (var (id, json) in Entries(video, "placements", "an object of placements by id"))
                 if (Placement(id, json) is { } placement) placements[id] = placement;
         }
-        return new AdInventory(_defaultLatency, _creatives, units, gameIds, placements);
+        var cap = root.TryGet("frequencyCap", out var capJson) ? Cap(capJson) : FrequencyCap.Default;
+        return new AdInventory(_defaultLatency, _creatives, units, gameIds, placements, cap);
+    }
+
+    /// <summary>"frequencyCap": { "ads": n, "playSeconds": s }; 0 ads: no cap.</summary>
+    private FrequencyCap Cap(JsonItem json)
+    {
+        if (!_c.Object(json, "a frequency cap { \"ads\": ..., \"playSeconds\": ... }", CapKeys)) return FrequencyCap.Default;
+        var adsJson = _c.Required(json, "ads", "how many full-screen ads the cap lets through (0: no cap)");
+        var secondsJson = _c.Required(json, "playSeconds", "the seconds of play the cap counts over");
+        var ads = adsJson is null ? null : _c.Integer(adsJson, 0, MaxCappedAds);
+        var seconds = secondsJson is null ? null : _c.Number(secondsJson, 0, MaxSeconds, "seconds");
+        if (ads is > 0 && seconds is 0) _c.Error(secondsJson!, "a cap that lets ads through counts over more than 0 seconds of play");
+        return ads is { } a && seconds is { } s ? new FrequencyCap(a, s) : FrequencyCap.Default;
     }
 
     private IEnumerable<JsonMember> Entries(JsonItem parent, string key, string what)
@@ -122,13 +137,16 @@ internal sealed class AdInventoryTreeReader
         return format is { } f ? new AdUnitEntry(id, f, fill, error, latency, refresh, creatives, video, amount, type) : null;
     }
 
+    // A unit without a reward offers nothing for watching, and so never fills.
     private (double Amount, string Type) Reward(JsonItem unit)
     {
-        if (!unit.TryGet("reward", out var json) || !_c.Object(json, "a reward { \"amount\": ..., \"type\": ... }", RewardKeys))
-            return (AdInventoryReader.DefaultRewardAmount, AdInventoryReader.DefaultRewardType);
-        var amount = json.TryGet("amount", out var a) ? _c.Number(a, 0, MaxRewardAmount) ?? 0 : AdInventoryReader.DefaultRewardAmount;
-        var type = json.TryGet("type", out var t) ? _c.Text(t, "a reward type") ?? "" : AdInventoryReader.DefaultRewardType;
-        return (amount, type);
+        if (!unit.TryGet("reward", out var json) || !_c.Object(json, "a reward { \"amount\": ..., \"type\": ... }", RewardKeys)) return (0, "");
+        var a = _c.Required(json, "amount", "what watching to the end earns, above 0");
+        var t = _c.Required(json, "type", "what the reward is, for example \"coins\"");
+        var amount = a is null ? null : _c.Number(a, 0, MaxRewardAmount);
+        if (amount is 0) _c.Error(a!, "a reward is worth more than 0 (leave \"reward\" out where nothing is rewarded)");
+        var type = t is null ? "" : _c.Text(t, "a reward type") ?? "";
+        return (amount ?? 0, type);
     }
 
     private string DefaultFailureOr(JsonItem unit) =>

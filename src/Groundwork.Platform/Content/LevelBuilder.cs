@@ -169,10 +169,12 @@ internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, Pre
         foreach (var m in v.Members)
             if (Array.IndexOf(TransformKeys, m.Name) < 0)
                 c.Error(m.Value, $"unknown key '{m.Name}' in a transform{NearMiss.Hint(m.Name, TransformKeys)} (keys: position, rotation (Euler degrees), scale)");
-        if (v.TryGet("position", out var p) && ValueReader.TryRead(p, typeof(Vector3), c, out var position)) node.LocalPosition = (Vector3)position!;
+        if (v.TryGet("position", out var p) && ValueReader.TryRead(p, typeof(Vector3), c, out var position) && MeasureCheck.Within(Measure.Position, p, position, c))
+            node.LocalPosition = (Vector3)position!;
         // Euler angles are written as such, so they read back exactly (joint drives rely on it).
         if (v.TryGet("rotation", out var r) && ValueReader.TryRead(r, typeof(Vector3), c, out var euler)) node.LocalEulerAngles = (Vector3)euler!;
-        if (v.TryGet("scale", out var s) && ValueReader.TryRead(s, typeof(Vector3), c, out var scale)) node.LocalScale = (Vector3)scale!;
+        if (v.TryGet("scale", out var s) && ValueReader.TryRead(s, typeof(Vector3), c, out var scale) && MeasureCheck.Within(Measure.Scale, s, scale, c))
+            node.LocalScale = (Vector3)scale!;
     }
 
     private void BuildComponents(Node node, JsonItem json, Scope scope)

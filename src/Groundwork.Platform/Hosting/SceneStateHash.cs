@@ -8,7 +8,9 @@ namespace Groundwork.Platform.Hosting;
 /// A fingerprint of where everything is: every node of the persistent and the active scene, depth
 /// first, by its active flag and world pose, and each rigid body by its velocities. Two runs of the
 /// same input give the same value only if they simulated the same frames bit for bit, so a
-/// stored value catches any change to the simulation's results.
+/// stored value catches any change to the simulation's results. The UI (nodes laid out by a
+/// rectangle transform, under a canvas) is left out: moving a button is not a change to what the
+/// level simulates.
 /// </summary>
 public static class SceneStateHash
 {
@@ -33,6 +35,7 @@ public static class SceneStateHash
 
     private static void AddNode(ref ulong hash, Node node)
     {
+        if (node.GetComponent<Ui.RectTransform>() is not null || node.GetComponent<Ui.Canvas>() is not null) return;
         Add(ref hash, node.ActiveSelf ? 1u : 0u);
         Add(ref hash, node.Position);
         var r = node.Rotation;

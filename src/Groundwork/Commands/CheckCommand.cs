@@ -40,7 +40,9 @@ public static class CheckCommand
             return 0;
         }
         foreach (var (_, line) in problems) errors.WriteLine(line);
-        errors.WriteLine($"{problems.Count} error(s) in {problems.Select(p => p.File).Distinct().Count()} of {result.FileCount} files under {options.ContentDir}");
+        errors.WriteLine(result.FileCount == 0
+            ? $"{problems.Count} error(s): nothing to check under {options.ContentDir}"
+            : $"{problems.Count} error(s) in {problems.Select(p => p.File).Distinct().Count()} of {result.FileCount} files under {options.ContentDir}");
         return ErrorsFound;
     }
 }

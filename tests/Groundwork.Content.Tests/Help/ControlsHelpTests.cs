@@ -32,6 +32,7 @@ public class ControlsHelpTests
         Claim.Bound("W / S or up / down arrows: drive ahead / reverse", "Vertical", ["W", "Up"], ["S", "Down"]),
         Claim.Bound("A / D or left / right arrows: steer", "Horizontal", ["D", "Right"], ["A", "Left"]),
         Claim.Bound("Space: brake", "Brake", ["Space"]),
+        Claim.Bound("H: horn", "Horn", ["H"]),
         // Help: excavators.
         Claim.Bound("A / D: swing the upper structure", "ExcvatorBody", ["D"], ["A"]),
         Claim.Bound("W / S: raise / lower the boom", "ExcvatorArm", ["W"], ["S"]),
@@ -64,6 +65,7 @@ public class ControlsHelpTests
         Claim.Bound("W / S drive", "Vertical", ["W"], ["S"]),
         Claim.Bound("A / D steer", "Horizontal", ["D"], ["A"]),
         Claim.Bound("SPACE brake", "Brake", ["Space"]),
+        Claim.Bound("H horn", "Horn", ["H"]),
         Claim.Bound("Q / E look around", "CameraHorizontal", ["E"], ["Q"]),
         Claim.Bound("A / D swing", "ExcvatorBody", ["D"], ["A"]),
         Claim.Bound("W / S boom", "ExcvatorArm", ["W"], ["S"]),

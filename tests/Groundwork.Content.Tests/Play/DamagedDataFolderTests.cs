@@ -10,9 +10,10 @@ namespace Groundwork.Content.Tests.Play;
 // nothing that was saved before.
 public sealed class DamagedDataFolderTests
 {
-    public enum Damage { TinyDisk, DiskFull, ReadOnlySaveFile, ReadOnlyFolder, FolderNamedPrefsDb, UnlockBelowOne }
+    public enum Damage { TinyDisk, DiskFull, ReadOnlySaveFile, ReadOnlyFolder, FolderNamedPrefsDb, UnlockBelowOne, ReadOnlyFolderNoSaveYet, DiskFullNoSaveYet }
 
-    // Expected lines (each in stdout or stderr, "{0}" is the data folder) and the highest unlocked level stored afterwards.
+    // Expected lines (each in stdout or stderr, "{0}" is the data folder) and the highest unlocked
+    // level stored afterwards (0: nothing could be stored, and no prefs.db is left behind).
     public static TheoryData<Damage, string[], int> Cases() => new()
     {
         { Damage.TinyDisk, [], 2 },
@@ -25,9 +26,15 @@ public sealed class DamagedDataFolderTests
             "error: Preferences could not be saved to '{0}/prefs.db': SQLite Error 8: 'attempt to write a readonly database'."], 1 },
         { Damage.FolderNamedPrefsDb, ["error: Preferences file '{0}/prefs.db' is damaged (it is a directory, not a file); moved it aside to '{0}/prefs.db.damaged-"], 2 },
         { Damage.UnlockBelowOne, ["warning: Preferences: levelUnlock 0 is below 1; using 1"], 2 },
+        { Damage.ReadOnlyFolderNoSaveYet, [
+            "warning: Preferences file '{0}/prefs.db' could not be created: SQLite Error 14: 'unable to open database file'; progress is kept for this run only (the data folder is read-only), and each save tries again",
+            "error: Preferences could not be saved to '{0}/prefs.db': SQLite Error 14: 'unable to open database file'."], 0 },
+        { Damage.DiskFullNoSaveYet, [
+            "warning: Preferences file '{0}/prefs.db' could not be created: SQLite Error 13: 'database or disk is full'; progress is kept for this run only (the disk is full), and each save tries again",
+            "error: Preferences could not be saved to '{0}/prefs.db': SQLite Error 13: 'database or disk is full'."], 0 },
     };
 
-    private static bool NeedsSmallDisk(Damage damage) => damage is Damage.TinyDisk or Damage.DiskFull or Damage.ReadOnlySaveFile or Damage.ReadOnlyFolder;
+    private static bool NeedsSmallDisk(Damage damage) => damage is not (Damage.FolderNamedPrefsDb or Damage.UnlockBelowOne);
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
@@ -53,6 +60,11 @@ public sealed class DamagedDataFolderTests
             Assert.True(CountOf(errors, "could not be written (") <= 1, Tail(errors));
 
             Heal(damage, disk);
+            if (unlockedAfter == 0)
+            {
+                Assert.False(File.Exists(Path.Combine(folder, SqlitePreferencesStore.FileName)), "a prefs.db was left behind");
+                return;
+            }
             using var store = new SqlitePreferencesStore(folder, new Log());
             Assert.Equal((1, unlockedAfter), (store.GetInt("level", -1), store.GetInt("levelUnlock", -1)));
         }
@@ -65,6 +77,16 @@ public sealed class DamagedDataFolderTests
     private static void Prepare(string folder, Damage damage, SmallFilesystem? disk)
     {
         if (damage == Damage.TinyDisk) return;
+        if (damage == Damage.ReadOnlyFolderNoSaveYet)
+        {
+            disk!.MakeReadOnly();
+            return;
+        }
+        if (damage == Damage.DiskFullNoSaveYet)
+        {
+            disk!.Fill();
+            return;
+        }
         if (damage == Damage.FolderNamedPrefsDb)
         {
             Directory.CreateDirectory(Path.Combine(folder, SqlitePreferencesStore.FileName));
@@ -89,9 +111,9 @@ public sealed class DamagedDataFolderTests
     {
         switch (damage)
         {
-            case Damage.DiskFull: disk!.Free(); break;
+            case Damage.DiskFull or Damage.DiskFullNoSaveYet: disk!.Free(); break;
             case Damage.ReadOnlySaveFile: disk!.MakeFileWritable(SqlitePreferencesStore.FileName); break;
-            case Damage.ReadOnlyFolder: disk!.MakeWritable(); break;
+            case Damage.ReadOnlyFolder or Damage.ReadOnlyFolderNoSaveYet: disk!.MakeWritable(); break;
         }
     }
 

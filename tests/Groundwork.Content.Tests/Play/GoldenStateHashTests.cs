@@ -21,13 +21,13 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "ca1de0909c26602f",
-        ["Quarry"] = "fbc8f077059ff3f3",
-        ["Demolition"] = "d267c45f0b9de2e8",
-        ["SiteYard"] = "d833cc6d8d975f00",
-        ["YardDelivery"] = "2db50c90afd70503",
-        ["StoneClearing"] = "af72d3cc2f622092",
-        ["RockDrilling"] = "86f5c90aeabdde79",
+        ["SoilDig"] = "6551159cbc5e7cac",
+        ["Quarry"] = "0453a1f970c420fc",
+        ["Demolition"] = "e2db943a890006e7",
+        ["SiteYard"] = "623a041f299e877f",
+        ["YardDelivery"] = "f778e7abb5205366",
+        ["StoneClearing"] = "168204f230d85773",
+        ["RockDrilling"] = "21c866ce2c915910",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

@@ -14,7 +14,9 @@ public sealed class StoreLinkTests
         game.Boot();
         game.RunUntilScene(SceneNames.MainMenu, 30);
         var notice = game.Node("/Canvas/StoreNotice");
-        Assert.True(game.RunUntil(() => game.Node(link).ActiveInHierarchy, 10), $"{link} never showed");
+        // The promotion icon shows once its feed and picture have downloaded, which takes real time:
+        // a generous game-time limit, as headless frames run much faster than the clock.
+        Assert.True(game.RunUntil(() => Tappable(game.Node(link)), 120), $"{link} never showed");
         game.RunUntil(() => game.FullScreenAdUp, 5); // the menu's interstitial, when one comes
         game.RunUntilAdsClear(10);
         Assert.False(notice.ActiveSelf);
@@ -24,4 +26,7 @@ public sealed class StoreLinkTests
         Assert.Equal("Opening the store page…", notice.GetComponentInChildren<Text>()!.text);
         Assert.True(game.RunUntil(() => !notice.ActiveSelf, notice.GetComponent<StoreNotice>()!.seconds + 1), "the line stays");
     }
+
+    private static bool Tappable(Platform.Scene.Node node) =>
+        node.ActiveInHierarchy && (node.GetComponent<CanvasGroup>() is not { } group || group is { alpha: > 0f, interactable: true });
 }

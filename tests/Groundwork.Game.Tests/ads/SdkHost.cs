@@ -16,9 +16,11 @@ internal sealed class SdkHost
 {
     public const string AppId = "com.example.diggers";
 
+    /// <summary>Without a frequency cap, so that ads follow one another as the tests call them.</summary>
     public const string Inventory = """
         {
           "defaultLatency": 0.5,
+          "frequencyCap": { "ads": 0, "playSeconds": 0 },
           "creatives": {
             "c": { "kind": "procedural", "title": "Crane Pro", "background": "#E8912D", "click": "https://example.org/crane" }
           },
@@ -48,11 +50,11 @@ internal sealed class SdkHost
 
     private readonly LevelSink _levels = new();
 
-    public SdkHost(CodeSceneSource? scenes = null, bool developmentBuild = false, AdsSettings? settings = null)
+    public SdkHost(CodeSceneSource? scenes = null, bool developmentBuild = false, AdsSettings? settings = null, string inventory = Inventory)
     {
         Host = GameHosts.Wired(scenes, frameDelta: 0.125f);
         Engine.Log.AddSink(_levels);
-        Engine.AdInventory = AdInventoryReader.Parse(Inventory, "sdk-test-inventory.json");
+        Engine.AdInventory = AdInventoryReader.Parse(inventory, "sdk-test-inventory.json");
         Engine.Application = new ApplicationInfo(AppId, PlatformKind.Android);
         Engine.IsDevelopmentBuild = developmentBuild;
         if (settings is not null) Engine.AdsSettings = settings;

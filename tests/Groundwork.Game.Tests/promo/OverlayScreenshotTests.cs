@@ -71,14 +71,39 @@ public sealed class OverlayScreenshotTests(DisplayFixture display) : IClassFixtu
 
         IEnumerator Script()
         {
+            // The shipped rewarded units offer nothing and never fill; the test unit offers coins.
             var video = rig.Engine.Ads.RewardedVideo;
-            video.LoadAd(AdRequest.Plain, "gw-google-rewarded");
+            video.LoadAd(AdRequest.Plain, rig.Engine.AdsSettings.TestRewardedUnitId);
             yield return new WaitUntil(() => video.IsLoaded);
             video.Show();
             yield return new WaitForSecondsRealtime(3f);
             var bar = FullScreenPart(rig, "Progress").GetComponent<RectTransform>()!.ScreenRect;
             filled = new Vector2(bar.x + 4f, bar.center.Y);
             ahead = new Vector2(bar.xMax - 4f, bar.center.Y);
+        }
+    }
+
+    [SkippableFact]
+    public void Service_video_shows_its_skip_button_counting_down_at_its_first_frame()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        var rig = new ScreenshotRig();
+        Vector2 face = default;
+        var path = rig.Run("ad-video-first-frame.png", r => Script());
+
+        // The waiting button's face, on the black veil beside the creative.
+        AssertNear((51, 54, 61), ScreenshotRig.PixelAt(path, face), 10, "the skip button's face at the video's first frame");
+
+        IEnumerator Script()
+        {
+            var service = rig.Engine.VideoAds;
+            service.Initialize("gw-google-video", testMode: false);
+            yield return new WaitUntil(() => service.IsReady("video"));
+            service.Show("video");
+            yield return ScreenshotRig.Frames(1);
+            Assert.Equal("Skip in 5 s", FullScreenPart(rig, "Skip/Text").GetComponent<Text>()!.text);
+            var rect = FullScreenPart(rig, "Skip").GetComponent<RectTransform>()!.ScreenRect;
+            face = new Vector2(rect.x + 8f, rect.center.Y);
         }
     }
 

@@ -24,6 +24,24 @@ public class AdInventoryReaderTests
         Assert.Null(inv.VideoPlacements["rewardedVideo"].SkipAfterSeconds);
     }
 
+    [Theory]
+    [InlineData("", 1, 180)]
+    [InlineData(""" "frequencyCap": { "ads": 2, "playSeconds": 300 }, """, 2, 300)]
+    [InlineData(""" "frequencyCap": { "ads": 0, "playSeconds": 0 }, """, 0, 0)]
+    public void The_frequency_cap_is_one_ad_in_three_minutes_unless_the_file_says(string cap, int ads, double seconds)
+    {
+        var inv = AdInventoryReader.Parse("{ " + cap + """ "units": {} }""", "inv.json");
+        Assert.Equal(new FrequencyCap(ads, seconds), inv.FrequencyCap);
+    }
+
+    [Fact]
+    public void A_rewarded_unit_without_a_reward_offers_nothing()
+    {
+        var inv = AdInventoryReader.Parse("""{ "creatives": { "c": { "kind": "procedural", "title": "T", "background": "#000000" } }, "units": { "r": { "format": "rewarded", "creatives": ["c"] } } }""", "inv.json");
+        Assert.False(inv.FindUnit("r")!.HasReward);
+        Assert.True(AdInventoryReader.Parse(AdsHost.Inventory, "inv.json").FindUnit("reward-ok")!.HasReward);
+    }
+
     [Fact]
     public void Comments_and_trailing_commas_are_allowed()
     {
@@ -36,7 +54,7 @@ public class AdInventoryReaderTests
 
     // Each damaged file gives this first error: file:line: $.path: what was expected.
     [Theory]
-    [InlineData("""{ "unitz": {} }""", "i.json:1: $.unitz: unknown key 'unitz'; did you mean 'units'? (keys: defaultLatency, creatives, units, video)")]
+    [InlineData("""{ "unitz": {} }""", "i.json:1: $.unitz: unknown key 'unitz'; did you mean 'units'? (keys: defaultLatency, frequencyCap, creatives, units, video)")]
     [InlineData("""{ "units": { "u": { "format": "banner", "fill": false, "colour": 1 } } }""", "i.json:1: $.units.u.colour: unknown key 'colour' (keys: format, fill, error, latency, refresh, creatives, duration, reward)")]
     [InlineData("{ \"units\": {\n  \"u\": { \"format\": \"banner\", \"fill\": false },\n  \"u\": { \"format\": \"banner\", \"fill\": false } } }", "i.json:3: $.units.u: duplicate key 'u' (first given on line 2)")]
     [InlineData("""{ "units": { "u": { "format": "video", "fill": false } } }""", "i.json:1: $.units.u.format: expected an ad format (banner, native, interstitial, rewarded), got \"video\"")]
@@ -51,7 +69,14 @@ public class AdInventoryReaderTests
     [InlineData("""{ "units": { "u": { "format": "interstitial", "fill": false, "refresh": 30 } } }""", "i.json:1: $.units.u.refresh: only banner and native units refresh")]
     [InlineData("""{ "units": { "u": { "format": "banner", "fill": false, "duration": 3 } } }""", "i.json:1: $.units.u.duration: only a rewarded unit has a video length and a reward")]
     [InlineData("""{ "units": { "u": { "format": "rewarded", "fill": false, "duration": 0 } } }""", "i.json:1: $.units.u.duration: expected a video length above 0 seconds")]
-    [InlineData("""{ "units": { "u": { "format": "rewarded", "fill": false, "reward": { "amount": -5 } } } }""", "i.json:1: $.units.u.reward.amount: expected a number from 0 to 1000000000, got -5")]
+    [InlineData("""{ "units": { "u": { "format": "rewarded", "fill": false, "reward": { "amount": -5, "type": "coins" } } } }""", "i.json:1: $.units.u.reward.amount: expected a number from 0 to 1000000000, got -5")]
+    [InlineData("""{ "units": { "u": { "format": "rewarded", "fill": false, "reward": { "amount": 0, "type": "coins" } } } }""", "i.json:1: $.units.u.reward.amount: a reward is worth more than 0 (leave \"reward\" out where nothing is rewarded)")]
+    [InlineData("""{ "units": { "u": { "format": "rewarded", "fill": false, "reward": { "amount": 5 } } } }""", "i.json:1: $.units.u.reward: missing \"type\": what the reward is, for example \"coins\"")]
+    [InlineData("""{ "frequencyCap": 180 }""", "i.json:1: $.frequencyCap: expected a frequency cap { \"ads\": ..., \"playSeconds\": ... }, got the number 180")]
+    [InlineData("""{ "frequencyCap": { "ads": 1.5, "playSeconds": 180 } }""", "i.json:1: $.frequencyCap.ads: expected a whole number from 0 to 100, got the number 1.5")]
+    [InlineData("""{ "frequencyCap": { "ads": 1, "playSeconds": -3 } }""", "i.json:1: $.frequencyCap.playSeconds: expected a number from 0 to 3600 seconds, got -3")]
+    [InlineData("""{ "frequencyCap": { "ads": 1, "playSeconds": 0 } }""", "i.json:1: $.frequencyCap.playSeconds: a cap that lets ads through counts over more than 0 seconds of play")]
+    [InlineData("""{ "frequencyCap": { "ads": 1 } }""", "i.json:1: $.frequencyCap: missing \"playSeconds\": the seconds of play the cap counts over")]
     [InlineData("""{ "units": { "u": { "format": "banner", "fill": false, "error": "" } } }""", "i.json:1: $.units.u.error: expected a non-empty failure message, got an empty string")]
     [InlineData("""{ "creatives": { "c": { "kind": "procedural", "title": "t", "background": "orange" } } }""", "i.json:1: $.creatives.c.background: expected a colour \"#RRGGBB\", got \"orange\"")]
     [InlineData("""{ "creatives": { "c": { "kind": "procedural", "background": "#000000" } } }""", "i.json:1: $.creatives.c: a procedural creative needs a title")]

@@ -9,6 +9,7 @@ internal sealed class AdsHost
     public const string Inventory = """
         {
           "defaultLatency": 0.5,
+          "frequencyCap": { "ads": 0, "playSeconds": 0 },
           "creatives": {
             "crane": { "kind": "procedural", "title": "Crane Pro", "background": "#E8912D", "click": "https://example.org/crane" },
             "dozer": { "kind": "procedural", "title": "Dozer Run", "background": "#23313F" },
