@@ -26,8 +26,8 @@ public sealed partial class GoldenStateHashTests
         ["Demolition"] = "e2db943a890006e7",
         ["SiteYard"] = "623a041f299e877f",
         ["YardDelivery"] = "f778e7abb5205366",
-        ["StoneClearing"] = "168204f230d85773",
-        ["RockDrilling"] = "21c866ce2c915910",
+        ["StoneClearing"] = "679fdca6ea2dd426",
+        ["RockDrilling"] = "a1f0ff4458c60603",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

@@ -71,4 +71,17 @@ public class BullDozerControlsTests
         Assert.Equal(3f, c.hand!.LocalEulerAngles.X, Tolerance);
         Assert.Single(rig.Host.LogLines, l => l.Contains("'arm' is not set"));
     }
+
+    [Theory]
+    [InlineData(BullDozerControls.ArmAxis)]
+    [InlineData(BullDozerControls.HandAxis)]
+    public void The_machine_sound_hears_each_joint_move_at_full_flow(string axis)
+    {
+        var rig = new MachineRig();
+        Build(rig);
+        var sound = rig.Machine.AddComponent<MachineSound>();
+        rig.Axes[axis] = 1f;
+        rig.Steps(10);
+        Assert.Equal(1f, sound.hydraulicFlow, 2);
+    }
 }

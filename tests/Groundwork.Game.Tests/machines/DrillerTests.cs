@@ -119,4 +119,17 @@ public class DrillerTests
         Assert.Equal(0f, d.arm!.LocalEulerAngles.X, Tolerance);
         Assert.Equal(-4f, Signed(d.drill!.LocalEulerAngles.Y), Tolerance);
     }
+
+    [Theory]
+    [InlineData(BoomAxis)]
+    [InlineData(SwingAxis)]
+    public void The_machine_sound_hears_each_joint_move_at_full_flow(string axis)
+    {
+        var rig = new MachineRig();
+        Build(rig);
+        var sound = rig.Machine.AddComponent<MachineSound>();
+        rig.Axes[axis] = 1f;
+        rig.Steps(10);
+        Assert.Equal(1f, sound.hydraulicFlow, 2);
+    }
 }
