@@ -28,6 +28,8 @@ public sealed partial class GoldenStateHashTests
         ["YardDelivery"] = "0b95ced1043691f9",
         ["PouringSlab"] = "a879a8d0ff4baec3",
         ["TippingGravel"] = "d36e8e3d73cd1e62",
+        ["StoneClearing"] = "9a3bb86f0814efe5",
+        ["RockDrilling"] = "3ceb5ceb98f25c5e",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

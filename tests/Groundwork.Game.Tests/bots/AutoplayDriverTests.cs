@@ -75,7 +75,7 @@ public sealed class AutoplayDriverTests
     }
 
     [Theory]
-    // "{known}": the shipped bots' level names in name order (the list grows with every level).
+    // {known}: the levels that ship a bot, as the message lists them.
     [InlineData("Harbour", 0, "level 1 (Harbour) ships no input bot (known: {known})")]
     [InlineData("SiteYard", 3, "level 3 does not exist: the gameplay scene has 2 levels")]
     public void A_level_the_run_cannot_play_fails_at_once(string levelName, int expected, string message)
