@@ -21,6 +21,11 @@ public sealed class RoadRoller : MachineControl
         var rollerRotation = roller.Rotation;
         var otherRotation = other.Rotation;
         roller.Rotation = Quaternion.Lerp(rollerRotation, otherRotation, Math.Clamp(StepLength, 0f, 1f));
-        other.Rotation = Quaternion.Normalize(new Quaternion(0f, wheel.Rotation.Y, 0f, otherRotation.W));
+        other.Rotation = Quaternion.Normalize(new Quaternion(0f, SameTurnWithPositiveW(wheel.Rotation).Y, 0f, otherRotation.W));
     }
+
+    // q and -q are one rotation, but only the y component is taken over: with w below 0 the
+    // heading would settle on the mirror turn (-45 degrees for 45), so the wheel's turn is read
+    // from the half with w at or above 0.
+    private static Quaternion SameTurnWithPositiveW(Quaternion q) => q.W < 0f ? Quaternion.Negate(q) : q;
 }

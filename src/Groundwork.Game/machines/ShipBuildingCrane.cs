@@ -32,7 +32,7 @@ public sealed class ShipBuildingCrane : MachineControl
     public static Vector3 Clamp(Vector3 current, Vector3 min, Vector3 max) =>
         new(Clamp(current.X, min.X, max.X), Clamp(current.Y, min.Y, max.Y), Clamp(current.Z, min.Z, max.Z));
 
-    // Lower bound first: with crossed bounds (min above max) the value ends at min, never between.
+    // Lower bound first: with crossed bounds (min above max) a value below min ends at min, any other at max.
     private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 
     protected override void FixedUpdate()
