@@ -73,6 +73,10 @@ public class ControlsHelpTests
         Claim.Bound("SPACE drop", "Drop", ["Space"]),
         Claim.Bound("C cab view", "CabView", ["C"]),
         Claim.Bound("CAB VIEW (C)", "CabView", ["C"]),
+        // The gantry crane's hint line (travel and trolley go the way the camera looks).
+        Claim.Bound("W / S travel", "GantryTravel", ["W"], ["S"]),
+        Claim.Bound("A / D trolley", "GantryTrolley", ["D"], ["A"]),
+        Claim.Bound("I / K hook up / down", "GantryRope", ["K"], ["I"]),
         // The showroom's line.
         Claim.Unbound("Right-drag", "a right drag turns the camera (InputRigCameraInput)"),
         Claim.Bound("right stick: orbit", "CameraHorizontal", ["pad:RightX"]),
