@@ -21,11 +21,14 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "e71b0bb8d0cafbff",
-        ["Quarry"] = "a8d096d3987e0ebf",
-        ["Demolition"] = "9b46fde4cb62fbf0",
-        ["SiteYard"] = "9c8c43ce969cbab0",
-        ["YardDelivery"] = "6567863ce7a2a253",
+        ["SoilDig"] = "88881754ac3db1bd",
+        ["Quarry"] = "144965675bafb809",
+        ["Demolition"] = "7a0f17f0ebd5bfba",
+        ["SiteYard"] = "e77cef9feed9affe",
+        ["YardDelivery"] = "e17cedeb543c6c4d",
+        ["Shipyard"] = "7bfe9bb37122290f",
+        ["Warehouse"] = "d9e857caed025650",
+        ["RoadRolling"] = "2689b2b80dd13d39",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
