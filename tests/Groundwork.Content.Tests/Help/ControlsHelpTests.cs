@@ -88,6 +88,14 @@ public class ControlsHelpTests
         Claim.Bound("RB / LB blade or boom", "DrillerBoom", ["button:RightBumper"], ["button:LeftBumper"]),
         Claim.Bound("B / X tilt or swing", "BulldozerHand", ["button:B"], ["button:X"]),
         Claim.Bound("B / X tilt or swing", "DrillerSwing", ["button:B"], ["button:X"]),
+        // The gantry crane's hint line (travel and trolley go the way the camera looks).
+        Claim.Bound("W / S travel", "GantryTravel", ["W"], ["S"]),
+        Claim.Bound("A / D trolley", "GantryTrolley", ["D"], ["A"]),
+        Claim.Bound("I / K hook up / down", "GantryRope", ["K"], ["I"]),
+        // The pallet jack's hint line and view button.
+        Claim.Bound("I / K forks up / down", "PalletHand", ["I"], ["K"]),
+        Claim.Bound("C fork view", "CabView", ["C"]),
+        Claim.Bound("FORK VIEW (C)", "CabView", ["C"]),
         // The showroom's line.
         Claim.Unbound("Right-drag", "a right drag turns the camera (InputRigCameraInput)"),
         Claim.Bound("right stick: orbit", "CameraHorizontal", ["pad:RightX"]),

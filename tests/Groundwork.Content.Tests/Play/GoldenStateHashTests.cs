@@ -30,6 +30,9 @@ public sealed partial class GoldenStateHashTests
         ["TippingGravel"] = "d36e8e3d73cd1e62",
         ["StoneClearing"] = "9a3bb86f0814efe5",
         ["RockDrilling"] = "3ceb5ceb98f25c5e",
+        ["Shipyard"] = "053a5c4001a521a6",
+        ["Warehouse"] = "9712b25f43c1c599",
+        ["RoadRolling"] = "6e7e9b3d77f0737a",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

@@ -52,6 +52,12 @@ public sealed class ShippedLevelsTests
         game.Host.Frame();
         Assert.Equal(count, selection.levels.Length);
         var tile = selection.levels[level - 1].Node;
+        // Every level unlocked: the selection opens at the last page; turn back to the tile's page as a player would.
+        for (var turns = 0; !tile.ActiveInHierarchy && turns < count; turns++)
+        {
+            game.Tap("/Canvas/LevelSelection/PreviousPage");
+            game.Host.Frame();
+        }
         Assert.True(tile.ActiveInHierarchy);
         Assert.Equal("/Canvas/LevelSelection/Tiles/Level" + level, tile.Path);
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), tile.Find("Number")!.GetComponent<Text>()!.text);

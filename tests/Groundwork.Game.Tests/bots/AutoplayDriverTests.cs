@@ -75,7 +75,7 @@ public sealed class AutoplayDriverTests
     }
 
     [Theory]
-    // {known}: the levels that ship a bot, as the message lists them.
+    // "{known}": the shipped bots' levels in name order, so a new level's bot needs no edit here.
     [InlineData("Harbour", 0, "level 1 (Harbour) ships no input bot (known: {known})")]
     [InlineData("SiteYard", 3, "level 3 does not exist: the gameplay scene has 2 levels")]
     public void A_level_the_run_cannot_play_fails_at_once(string levelName, int expected, string message)
@@ -84,6 +84,7 @@ public sealed class AutoplayDriverTests
         var (_, driver) = Playing(shell, levelName, expected);
 
         Assert.Equal(AutoplayState.Failed, driver.State);
+        Assert.Contains("SoilDig", LevelBots.LevelNames);
         Assert.Equal(message.Replace("{known}", string.Join(", ", LevelBots.LevelNames)), driver.Message);
     }
 
