@@ -74,8 +74,3 @@ public abstract class AssemblyBot : LevelBot
     }
 }
 
-/// <summary>Builds the excavator in the assembly workshop.</summary>
-public sealed class AssembleExcavatorBot : AssemblyBot;
-
-/// <summary>Builds the tower crane in the assembly workshop.</summary>
-public sealed class AssembleCraneBot : AssemblyBot;

@@ -21,11 +21,13 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "594b271052c96284",
-        ["Quarry"] = "0958b751e5aac434",
-        ["Demolition"] = "0ab5d464a802ca57",
-        ["SiteYard"] = "5221debdc6de648f",
-        ["YardDelivery"] = "74569b5f8edd92b2",
+        ["SoilDig"] = "ed86e21009c9795c",
+        ["Quarry"] = "ec5cd996a6a3a19b",
+        ["Demolition"] = "23027d5fd16f97dc",
+        ["SiteYard"] = "f53c5be13d538552",
+        ["YardDelivery"] = "b03d1d953844a6a9",
+        ["AssembleExcavator"] = "ddfd49d4b0ef93d7",
+        ["AssembleCrane"] = "b19b82d2c5544679",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
