@@ -3,6 +3,7 @@ using Groundwork.Game.Loads;
 using Groundwork.Game.Machines;
 using Groundwork.Game.Missions;
 using Groundwork.Game.Promo;
+using Groundwork.Game.Puzzle;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Storage;
@@ -47,6 +48,8 @@ public sealed class ClassWideState
     internal double PromoIconPick;
     internal double ServerAdsPick;
     internal bool QR2Picked;
+    internal DraggableB? DraggableB;
+    internal bool DropZoneBDropped;
     internal IAxisSource? MachineAxes;
     internal Preferences? Preferences;
     internal IPreferencesStore PreferencesStore;

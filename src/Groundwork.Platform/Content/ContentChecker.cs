@@ -36,6 +36,8 @@ public static class ContentChecker
                 CheckScene(source, file, display, errors);
             else if (IsUnder(file, paths.PrefabsFolder) && file.EndsWith(ContentPaths.PrefabSuffix, StringComparison.Ordinal))
                 CheckPrefab(source, file, display, errors);
+            else if (IsUnder(file, Path.Combine(paths.Root, Animation.AnimationFiles.Folder)) && file.EndsWith(Animation.AnimationFiles.Suffix, StringComparison.Ordinal))
+                Animation.AnimationFiles.Check(file, display, errors);
             else
                 LevelFileReader.Parse(file, display, errors);
         }

@@ -22,6 +22,7 @@ public sealed class ContentSceneSource : ISceneSource
         _registry = registry;
         _layers = layers ?? new LayerNames();
         _prefabs = new PrefabLibrary(Paths);
+        new Animation.AnimationFiles(Paths).RegisterConverters(registry.Converters);
     }
 
     public ContentPaths Paths { get; }

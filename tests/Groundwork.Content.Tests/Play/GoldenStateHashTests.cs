@@ -21,11 +21,11 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "c89b9cb916eb8ad7",
-        ["Quarry"] = "ca155336b4ebb7ce",
-        ["Demolition"] = "f86805de7f13aa2f",
-        ["SiteYard"] = "61e739290dfa814b",
-        ["YardDelivery"] = "0b95ced1043691f9",
+        ["SoilDig"] = "c3858cb5858edafd",
+        ["Quarry"] = "37e7c1f3579af759",
+        ["Demolition"] = "4bcd772af5b5184e",
+        ["SiteYard"] = "7a178e1dea4b2ff7",
+        ["YardDelivery"] = "63289317e3a96baf",
         ["PouringSlab"] = "a879a8d0ff4baec3",
         ["TippingGravel"] = "d36e8e3d73cd1e62",
         ["StoneClearing"] = "9a3bb86f0814efe5",
@@ -33,6 +33,8 @@ public sealed partial class GoldenStateHashTests
         ["Shipyard"] = "053a5c4001a521a6",
         ["Warehouse"] = "9712b25f43c1c599",
         ["RoadRolling"] = "6e7e9b3d77f0737a",
+        ["AssembleExcavator"] = "6e85624fbd99346a",
+        ["AssembleCrane"] = "e088e9f9b26f86a7",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
