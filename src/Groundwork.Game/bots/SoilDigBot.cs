@@ -12,7 +12,7 @@ namespace Groundwork.Game.Bots;
 /// picked next, holds the joints' keys until they are there; with a lump in the bucket it raises
 /// the arm to carry height, switches to DRIVE, turns to the truck and drives up to it, switches to
 /// WORK, puts the bucket over the bed and presses DROP once the drop zone has lit it; then it backs
-/// off, drives back to where it started and turns to face the next lump.
+/// off, drives up to the next lump and turns to face it square.
 /// Joints, limits and step come from the machine's <see cref="CompactExcavatorControl"/>, the
 /// driving from its <see cref="VehicleController"/> and <see cref="DriveWorkToggle"/>, the bed's
 /// drop zone from the level's <see cref="DropZoneGate"/>.
@@ -30,7 +30,8 @@ public sealed class SoilDigBot : LevelBot
     private const float ReachTolerance = 0.05f;
     private const float ReachMargin = 0.3f;
     private const float BackOff = 1.2f;                 // metres backed off the truck before turning
-    private const float HomeTolerance = 0.25f;
+    private const float PickMargin = 0.6f;               // the bucket comes down on a lump this far inside its reach
+    private const float LumpClearance = 0.12f;          // the bucket aims this far above a lump's middle
     private const float BucketClearance = 0.3f;         // the bucket's middle this far inside the zone's floor
 
     private readonly Node?[] _tips = new Node?[9];
@@ -51,9 +52,9 @@ public sealed class SoilDigBot : LevelBot
     private TrackDriver? _tracks;
     private DropZoneGate? _gate;
     private Node? _mount;
-    private Vector3 _home;
     private float _dropReach;                           // boom mount to the zone's centre when the bucket is over it
-    private bool _carryPosed, _atTruck, _backedOff, _atHome, _released;
+    private float _pickReach;                           // boom mount to a lump when the bucket comes down on it
+    private bool _carryPosed, _atTruck, _backedOff, _atLump, _released;
     private readonly float[] _carry = new float[2];
 
     public override float TimeLimit => 170f;
@@ -80,7 +81,7 @@ public sealed class SoilDigBot : LevelBot
             Deliver(c);
             return;
         }
-        if (_released && !ReturnHome(c)) return;
+        if (_released && !ReturnToLumps(c)) return;
         if (!_tracks!.EnsureMode(c, drive: false)) return;
         if (_target is null || !LoadHandlingTag(_target, "Soil") || _target.Parent != c.LevelRoot) Choose(c);
         if (_target is null)
@@ -139,26 +140,16 @@ public sealed class SoilDigBot : LevelBot
     // for it (the arm is set so before driving, so the bucket comes in over the bed's side).
     private void PlanCarry(Vector3 zone)
     {
+        // Stand a little inside the longest reach, so the bucket has room to go either way.
+        _dropReach = MathF.Max(LongestReach(zone.Y) - ReachMargin, ReachMargin);
         var forward = _tracks!.Machine.Forward;
         forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-        var height = new Vector3(0f, zone.Y - _mount!.Position.Y, 0f);
-        _solver!.Model.Current(_angles);
-        _angles[2] = Curl;
-        for (var d = MaxReachTried; d > 0f; d -= ReachStep)
-        {
-            var goal = _mount.Position + forward * d + height;
-            if (_solver.Solve(goal, _angles, 0, _boomRange, 1, _armRange, out var boom, out var arm) > ReachTolerance) continue;
-            // Stand a little inside the longest reach, so the bucket has room to go either way.
-            _dropReach = d - ReachMargin;
-            _solver.Solve(_mount.Position + forward * _dropReach + height, _angles, 0, _boomRange, 1, _armRange, out _carry[0], out _carry[1]);
-            return;
-        }
-        _dropReach = ReachMargin;
-        _solver.Model.Current(_carry);
+        var goal = _mount!.Position + forward * _dropReach + new Vector3(0f, zone.Y - _mount.Position.Y, 0f);
+        _solver!.Solve(goal, _angles, 0, _boomRange, 1, _armRange, out _carry[0], out _carry[1]);
     }
 
-    // After a release: back off the truck, drive to where the level started, face the next lump.
-    private bool ReturnHome(BotContext c)
+    // After a release: back off the truck, drive up to the next lump, face it square.
+    private bool ReturnToLumps(BotContext c)
     {
         if (!_tracks!.EnsureMode(c, drive: true)) return false;
         if (!_backedOff)
@@ -166,15 +157,30 @@ public sealed class SoilDigBot : LevelBot
             _backedOff = _tracks.Approach(c, _gate!.zone!.Position, _mount!, _dropReach + BackOff, 0.3f);
             return false;
         }
-        if (!_atHome)
+        var next = NextLump(c);
+        if (next is null) return false;
+        if (!_atLump)
         {
-            _atHome = _tracks.Approach(c, _home, _tracks.Machine, 0f, HomeTolerance);
+            _pickReach = _pickReach > 0f ? _pickReach : LongestReach(next.Position.Y + LumpClearance) - PickMargin;
+            _atLump = _tracks.Approach(c, next.Position, _mount!, _pickReach);
             return false;
         }
-        var next = NextLump(c);
-        if (next is not null && !_tracks.Face(c, next.Position, _mount!.Position, FacingTolerance)) return false;
-        _released = _backedOff = _atHome = false;
+        if (!_tracks.Face(c, next.Position, _mount!.Position, FacingTolerance)) return false;
+        _released = _backedOff = _atLump = false;
         return true;
+    }
+
+    // The farthest the bucket reaches ahead of the boom's foot at a height, by the linkage's own joints.
+    private float LongestReach(float height)
+    {
+        var forward = _tracks!.Machine.Forward;
+        forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        var up = new Vector3(0f, height - _mount!.Position.Y, 0f);
+        _solver!.Model.Current(_angles);
+        _angles[2] = Curl;
+        for (var d = MaxReachTried; d > 0f; d -= ReachStep)
+            if (_solver.Solve(_mount.Position + forward * d + up, _angles, 0, _boomRange, 1, _armRange, out _, out _) <= ReachTolerance) return d;
+        return 0f;
     }
 
     private bool Servo(BotContext c, float boom, float arm)
@@ -196,7 +202,7 @@ public sealed class SoilDigBot : LevelBot
             if ((_lumps[i] = c.Find("SoilLump" + (i + 1))!) is null) return false;
         if (c.Machine<DriveWorkToggle>() is not { } toggle || machine.GetComponent<VehicleController>() is not { } vehicle) return false;
         if (c.LevelRoot.GetComponentInChildren<DropZoneGate>() is not { zone: not null } gate) return false;
-        (_tracks, _gate, _mount, _home) = (new TrackDriver(toggle, vehicle), gate, mount, machine.Node.Position);
+        (_tracks, _gate, _mount) = (new TrackDriver(toggle, vehicle), gate, mount);
         _bucketTrigger = _bucket.GetComponent<BoxCollider>();
         var centre = _bucketTrigger?.center ?? Vector3.Zero;
         _solver = new LinkageSolver(new LinkageModel(mount, _bucket, centre, (_boom, EulerAxis.X), (_arm, EulerAxis.X), (_bucket, EulerAxis.X)));
@@ -238,7 +244,7 @@ public sealed class SoilDigBot : LevelBot
     {
         _solver!.Model.Current(_angles);
         _angles[2] = Curl;
-        var goal = _target!.Position + new Vector3(0f, 0.12f - _depth, 0f);
+        var goal = _target!.Position + new Vector3(0f, LumpClearance - _depth, 0f);
         _solver.Solve(goal, _angles, 0, _boomRange, 1, _armRange, out _targetBoom, out _targetArm);
     }
 

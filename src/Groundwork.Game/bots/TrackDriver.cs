@@ -15,7 +15,7 @@ public sealed class TrackDriver(DriveWorkToggle toggle, VehicleController vehicl
     private const float FullSteerBearing = 45f;    // degrees of bearing that call for full steer
     private const float StraightEnough = 6f;       // within this bearing the tracks drive ahead
     private const float SlowDownDistance = 2.5f;   // the throttle eases off over the last metres
-    private const float MinSteer = 0.12f;
+    private const float MinSteer = 0.3f;
     private const float CreepSpeed = 0.3f;         // m/s over the last centimetres
     private const float SpeedGain = 1.5f;          // throttle per m/s short of the wanted speed
     private const float Stopped = 0.05f;           // m/s
@@ -90,8 +90,10 @@ public sealed class TrackDriver(DriveWorkToggle toggle, VehicleController vehicl
             Stop(c);
             return MathF.Abs(vehicle.forwardSpeed) < Stopped;
         }
-        var steer = gap > 0f ? Math.Clamp(bearing / FullSteerBearing, -1f, 1f) : 0f;
         var ahead = MathF.Abs(bearing) < StraightEnough || gap < 0f;
+        var steer = gap > 0f ? Math.Clamp(bearing / FullSteerBearing, -1f, 1f) : 0f;
+        // Turning on the spot needs a push to get the tracks round at all.
+        if (!ahead && MathF.Abs(steer) < MinSteer) steer = MathF.CopySign(MinSteer, bearing);
         // A speed that falls to nothing at the stop; the throttle holds it (reversing brakes).
         var wanted = ahead ? Math.Clamp(gap / SlowDownDistance, -1f, 1f) * vehicle.maxSpeed : 0f;
         if (ahead && MathF.Abs(wanted) < CreepSpeed) wanted = MathF.CopySign(CreepSpeed, gap);
