@@ -1,21 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
+using Groundwork.Boot;
 using Groundwork.Game.Bots;
 using Groundwork.Game.Shell;
-using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
-using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
-using Groundwork.Platform.Storage;
 using Groundwork.Settings;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Bench;
 
 /// <summary>
 /// The shipped levels played by their input bots through the real content. Headless: simulation
 /// frames per second (1/60 s frames, no drawing) and managed bytes per frame, both counted from
-/// the end of the warm-up to the level-complete panel. Window (hidden, 1280x720, under Xvfb when
+/// the end of the warm-up (which starts when the bot has the level, after the splash and the
+/// loading scene of a --level N start) to the level-complete panel. Window (hidden, 1280x720, under Xvfb when
 /// there is no display, unthrottled): median and 99th percentile frame time over the same span.
 /// Log lines go to a sink that keeps nothing (the laser sight names what it hits every frame;
 /// console and file writes are not the game's cost).
@@ -43,7 +43,6 @@ public static class LevelBenchmark
         var listed = Groundwork.Game.Shell.LevelList.Read(content).Entries.Select(static e => e.Number.ToString(CultureInfo.InvariantCulture)).ToArray();
         var levelText = options.Choice("level", "all", ["all", .. listed]);
         int[] levels = levelText == "all" ? [.. listed.Select(static n => int.Parse(n, CultureInfo.InvariantCulture))] : [int.Parse(levelText, CultureInfo.InvariantCulture)];
-        Preferences.Store = new MemoryPreferencesStore();
 
         XvfbSession? display = null;
         if (mode != "headless")
@@ -67,43 +66,35 @@ public static class LevelBenchmark
         return 0;
     }
 
-    private static (Engine Engine, AutoplayDriver Driver) Start(string content, int level)
+    /// <summary>
+    /// The game wired as the executable wires it, booted into the level as <c>--level N
+    /// --autoplay</c> boots (the golden-hash tests start their benchmark runs here too), and run
+    /// until the bot has the level: splash and loading are not the level's cost.
+    /// </summary>
+    internal static (HeadlessGame Game, AutoplayDriver Driver) Start(string content, int level, Log? log = null)
     {
-        ClassWideState.Reset();
-        var log = new Log();
-        log.AddSink(new DiscardSink());
-        var engine = new Engine(log) { IsHeadless = true };
-        var physics = Path.Combine(content, "physics.json");
-        if (File.Exists(physics)) PhysicsSettings.Load(physics).Apply(engine);
-        engine.Scenes.Source = new ContentSceneSource(content, LevelTypes.CreateRegistry(), engine.Layers);
-        engine.Input.LoadBindings(Path.Combine(content, "input", "axes.json"));
-        engine.Physics.Axes = engine.Input;
-        Preferences.Instance.Level = level;
-        if (!engine.Scenes.LoadSceneNow("Gameplay")) throw new InvalidOperationException("the gameplay scene did not load");
-        var node = new Node("Autoplay");
-        var driver = node.AddComponent<AutoplayDriver>();
-        driver.expectedLevel = level;
-        engine.Scenes.DontDestroyOnLoad(node);
-        return (engine, driver);
+        if (log is null)
+        {
+            log = new Log();
+            log.AddSink(new DiscardSink());
+        }
+        var game = new HeadlessGame(content, log: log);
+        var run = AutoplayRun.Boot(game.Engine, level) ?? throw new InvalidOperationException($"level {level} did not start");
+        if (!game.Host.RunUntil(() => run.Driver.State != AutoplayState.WaitingForLevel, AutoplayRun.StartAllowance))
+            throw new InvalidOperationException($"level {level} did not start within {AutoplayRun.StartAllowance} s");
+        return (game, run.Driver);
     }
-
-    private static bool Ended(AutoplayDriver d) => d.State is AutoplayState.Complete or AutoplayState.Failed;
 
     private static int Headless(string content, int level, int warmup)
     {
-        var (engine, driver) = Start(content, level);
-        const float delta = 1f / 60f;
-        for (var i = 0; i < warmup && !Ended(driver); i++) engine.RunFrame(delta);
+        var (game, driver) = Start(content, level);
+        using var _ = game;
+        game.Host.RunUntilFrame(() => HeadlessGame.Ended(driver), game.Engine.Clock.FrameCount + warmup);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var before = GC.GetTotalAllocatedBytes(precise: true);
         var watch = Stopwatch.StartNew();
-        var frames = 0;
-        while (!Ended(driver) && frames < MaxFrames)
-        {
-            engine.RunFrame(delta);
-            frames++;
-        }
+        var frames = game.Play(driver, game.Engine.Clock.FrameCount + MaxFrames);
         watch.Stop();
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         if (driver.State != AutoplayState.Complete) return Fail(level, driver);
@@ -114,15 +105,15 @@ public static class LevelBenchmark
 
     private static void Idle(string content, int level, int warmup, int frames)
     {
-        var (engine, driver) = Start(content, level);
+        var (game, driver) = Start(content, level);
+        using var _ = game;
         Component.Destroy(driver.Node);
-        const float delta = 1f / 60f;
-        for (var i = 0; i < warmup; i++) engine.RunFrame(delta);
+        game.Host.Frames(warmup);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var before = GC.GetTotalAllocatedBytes(precise: true);
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) engine.RunFrame(delta);
+        game.Host.Frames(frames);
         watch.Stop();
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -131,7 +122,9 @@ public static class LevelBenchmark
 
     private static int Windowed(string content, int level, int warmup)
     {
-        var (engine, driver) = Start(content, level);
+        var (game, driver) = Start(content, level);
+        using var _ = game;
+        var engine = game.Engine;
         engine.IsHeadless = false;
         var times = new List<double>(8192);
         long before = 0, after = 0;
@@ -139,6 +132,8 @@ public static class LevelBenchmark
         var host = new WindowHost(engine, new WindowHostOptions
         {
             Hidden = true, TargetFps = 0, VSync = false, Audio = false, Width = 1280, Height = 720, Frames = warmup + MaxFrames,
+            // Every frame is drawn and timed; the bot plays the same game whatever the frame time.
+            FixedFrameStep = HeadlessHost.DefaultFrameDelta,
         });
         host.FrameEnded += h =>
         {
@@ -151,7 +146,7 @@ public static class LevelBenchmark
             if (h.FrameCount < warmup) return;
             times.Add(watch.Elapsed.TotalMilliseconds);
             watch.Restart();
-            if (!Ended(driver)) return;
+            if (!HeadlessGame.Ended(driver)) return;
             after = GC.GetTotalAllocatedBytes(true);
             engine.RequestQuit();
         };

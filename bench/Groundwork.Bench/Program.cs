@@ -8,7 +8,8 @@ public static class Program
         "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]\n" +
         "  render [--scene NAME] [options]\n" +
         "  physics --boxes N --sleep 0|1 --threads single|multi\n" +
-        "  levels [--level N|all] [--mode headless|window|both] [--warmup N]";
+        "  levels [--level N|all] [--mode headless|window|both] [--warmup N]\n" +
+        "  content-read [--shape heights|zeros|nodes] [--megabytes N]";
 
     public static int Main(string[] args)
     {
@@ -26,6 +27,7 @@ public static class Program
                 case "render": return RenderBenchmark.Run(rest);
                 case "physics": return PhysicsBenchmark.Run(rest);
                 case "levels": return LevelBenchmark.Run(rest);
+                case "content-read": return ContentReadBenchmark.Run(rest);
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
                     return 2;

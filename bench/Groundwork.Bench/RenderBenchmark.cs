@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Groundwork.Game;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
@@ -88,6 +89,8 @@ public static class RenderBenchmark
             Hidden = true,
             TargetFps = 0,
             VSync = false,
+            // Every frame is drawn and timed; the fixed step keeps what is drawn the same run to run.
+            FixedFrameStep = HeadlessHost.DefaultFrameDelta,
             Msaa = msaa,
             Audio = false,
             Frames = warmup + frames,

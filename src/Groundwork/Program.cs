@@ -50,10 +50,12 @@ public static class Program
 
     private static int RunGame(GameOptions options, TextWriter output, TextWriter errors)
     {
+        // Disposed last, so the count of a last run of repeated lines is written.
+        using var console = new ConsoleLogSink(output, errors);
         GameSession session;
         try
         {
-            session = GameSession.Open(options, new ConsoleLogSink(output, errors));
+            session = GameSession.Open(options, console);
         }
         catch (SessionException ex)
         {

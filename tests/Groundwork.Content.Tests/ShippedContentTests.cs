@@ -1,3 +1,4 @@
+using Groundwork.Game;
 using Groundwork.Platform.Content;
 using Groundwork.Settings;
 

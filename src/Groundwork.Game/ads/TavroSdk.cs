@@ -1,5 +1,6 @@
 using System.Globalization;
 using Groundwork.Game.Promo;
+using Groundwork.Game.Shell;
 using Groundwork.Platform.Ads;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
@@ -70,7 +71,7 @@ public sealed partial class TavroSdk : Component
     public bool initAdmobHouseInterstitial;
     public bool initAdmobRewarded;
 
-    public static TavroSdk? _instance;
+    public static TavroSdk? _instance { get => ClassWideState.Current.TavroSdk; set => ClassWideState.Current.TavroSdk = value; }
 
     /// <summary>The promotion interstitial, copied under the SDK's node at start-up (a prefab path in level data).</summary>
     public NodeTemplate? TavroCrossPromo;

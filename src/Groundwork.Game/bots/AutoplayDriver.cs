@@ -16,6 +16,9 @@ public sealed class AutoplayDriver : Component
     /// <summary>The level autoplay was asked for (1-based), or 0 for whichever level plays.</summary>
     public int expectedLevel;
 
+    /// <summary>The bot plays by keyboard alone (no pointer, no axis values: keys of the bindings).</summary>
+    public bool keysOnly;
+
     private LevelBot? _bot;
     private BotContext? _context;
     private LevelManager? _manager;
@@ -62,8 +65,13 @@ public sealed class AutoplayDriver : Component
             return;
         }
         // An ad first: while one is up the game reads no input.
-        if (_context!.CloseFullScreenAd()) return;
+        if (_context!.CloseFullScreenAd())
+        {
+            _context.ApplyKeys();
+            return;
+        }
         _bot.Step(_context);
+        _context.ApplyKeys();
     }
 
     private bool Begin(LevelManager manager)
@@ -86,7 +94,7 @@ public sealed class AutoplayDriver : Component
         }
         _manager = manager;
         _bot = bot;
-        _context = new BotContext(Engine!, root, Engine!.Clock.Time);
+        _context = new BotContext(Engine!, root, Engine!.Clock.Time, keysOnly);
         Level = level;
         State = AutoplayState.Playing;
         Print($"autoplay: level {level} ({root.Name}) started");

@@ -9,9 +9,15 @@ namespace Groundwork.Game.Bots;
 /// <summary>
 /// What a level bot may use. To act: axes and keys of the input rig, and taps of the pointer on
 /// on-screen elements. To look: the level's nodes, the current objective, the game time.
+/// <para>
+/// With <see cref="KeysOnly"/> the same bot plays by keyboard alone, as a player without a mouse
+/// does: an axis is held through its bound key (a value below full is held for that share of the
+/// frames), and a tap becomes Tab until the element has the focus, then Enter.
+/// </para>
 /// </summary>
 public sealed class BotContext
 {
+    private readonly KeyboardHands? _keys;
     // The ad stand-ins' full-screen view, as the platform names its nodes.
     private const string AdsRoot = "[ads]";
     private const string FullScreenAdPath = "[ad full screen]/FullScreenAd";
@@ -23,12 +29,19 @@ public sealed class BotContext
     private Node? _adSkip;
     private Node? _promoClose;
 
-    internal BotContext(Engine engine, Node levelRoot, double startTime)
+    internal BotContext(Engine engine, Node levelRoot, double startTime, bool keysOnly = false)
     {
         Engine = engine;
         LevelRoot = levelRoot;
         StartTime = startTime;
+        if (keysOnly) _keys = new KeyboardHands(engine.Input);
     }
+
+    /// <summary>The bot presses keys only (see the class remarks).</summary>
+    public bool KeysOnly => _keys is not null;
+
+    /// <summary>After the bot's step: in keys-only play, holds this frame's keys for the axes it set.</summary>
+    internal void ApplyKeys() => _keys?.Apply();
 
     internal Engine Engine { get; }
 
@@ -62,6 +75,11 @@ public sealed class BotContext
     /// <summary>Holds an axis at <paramref name="value"/> from the next frame on.</summary>
     public void SetAxis(string axis, float value)
     {
+        if (_keys is not null)
+        {
+            _keys.Hold(axis, value);
+            return;
+        }
         Engine.Input.SetBotAxis(axis, value);
         if (!_heldAxes.Contains(axis)) _heldAxes.Add(axis);
     }
@@ -80,6 +98,7 @@ public sealed class BotContext
         var centre = rect.ScreenCenter;
         var screen = Engine.Ui.ScreenSize;
         if (centre.X < 0f || centre.Y < 0f || centre.X > screen.X || centre.Y > screen.Y) return false;
+        if (_keys is not null) return _keys.Confirm(element, Engine.Ui.Focus);
         Engine.Input.Pointer.Tap(centre);
         return true;
     }
@@ -95,6 +114,8 @@ public sealed class BotContext
         var gm = Shell.GameManager.instance;
         var card = gm?.pnMission;
         if (card is null || card.anchoredPositionY > ObjectiveCardShownY) return;
+        // A card takes taps only once it has come to rest.
+        if (card.Node.GetComponent<Button>() is not { } button || !button.IsSettled()) return;
         // The black overlay takes every tap while an ad moment runs.
         if (gm!.blackscreen is { raycastTarget: true }) return;
         if (Tap(card.Node)) _cardTappedFor = index;
@@ -135,6 +156,7 @@ public sealed class BotContext
     /// <summary>Lets go of every axis the bot holds.</summary>
     public void ReleaseAll()
     {
+        _keys?.ReleaseAll();
         foreach (var axis in _heldAxes) Engine.Input.ClearBotAxis(axis);
         _heldAxes.Clear();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Game.Machines;
+using Groundwork.Game.Shell;
 using Groundwork.Platform.Events;
 using Groundwork.Platform.Markers;
 using Groundwork.Platform.Physics;
@@ -20,7 +21,7 @@ public sealed partial class AttachOnCollision_QR2 : Component, ITriggerEnterHand
     public Vector3 rot;
     public Node? child;
     /// <summary>A load is being carried by some picker of this kind.</summary>
-    public static bool Picked;
+    public static bool Picked { get => ClassWideState.Current.QR2Picked; set => ClassWideState.Current.QR2Picked = value; }
     public string tagToAttach = "";
     public string newtag = "";
     public string droptag = "";

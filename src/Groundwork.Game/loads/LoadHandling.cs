@@ -11,8 +11,9 @@ internal static class LoadHandling
 {
     public const float HangSeconds = 0.25f;
 
-    // Main thread only: reused by every picker.
-    private static readonly List<Collider> Colliders = [];
+    // A scratch list, filled and emptied within one call: one per thread, since games (tests) may
+    // run side by side on several threads.
+    [ThreadStatic] private static List<Collider>? _colliders;
 
     /// <summary>
     /// Exact tag test. Unlike <c>Node.CompareTag</c>, an empty tag from level data matches
@@ -43,9 +44,10 @@ internal static class LoadHandling
     /// <summary>Sets the trigger flag of every collider on the node.</summary>
     public static void SetTriggers(Node load, bool isTrigger)
     {
-        Colliders.Clear();
-        load.GetComponents(Colliders);
-        foreach (var c in Colliders) c.isTrigger = isTrigger;
-        Colliders.Clear();
+        var colliders = _colliders ??= [];
+        colliders.Clear();
+        load.GetComponents(colliders);
+        foreach (var c in colliders) c.isTrigger = isTrigger;
+        colliders.Clear();
     }
 }

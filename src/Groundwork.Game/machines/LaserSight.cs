@@ -8,7 +8,9 @@ namespace Groundwork.Game.Machines;
 /// <summary>
 /// An aiming beam along the node's forward axis up to the first surface in <see cref="layerMask"/>
 /// (or <see cref="maxDistance"/>), with <see cref="aimSprite"/> at its end facing out of the hit
-/// surface. The beam is the node's line renderer, point 1 in the node's local space.
+/// surface. The beam is the node's line renderer, point 1 in the node's local space. Beam and
+/// marker show only while the beam meets a surface: pointed at the sky, neither is drawn (no
+/// beam across the site, no marker floating in the air).
 /// </summary>
 public sealed class LaserSight : Component
 {
@@ -44,7 +46,9 @@ public sealed class LaserSight : Component
         ray = new Ray(Node.Position, Node.Forward);
         laserLenght = zero;
         var sprite = _missing.Has(this, aimSprite, nameof(aimSprite), "no aim marker is placed") ? aimSprite : null;
-        if (Engine!.Physics.Raycast(ray, out hit, maxDistance, layerMask))
+        var onSurface = Engine!.Physics.Raycast(ray, out hit, maxDistance, layerMask);
+        Show(sprite, onSurface);
+        if (onSurface)
         {
             Print(hit.Node.Name);
             laserLenght.Z = hit.Distance - aimSpriteOffset;
@@ -58,6 +62,12 @@ public sealed class LaserSight : Component
             if (sprite is not null) sprite.LocalEulerAngles = zero;
         }
         if (sprite is not null) sprite.LocalPosition = laserLenght;
+    }
+
+    private void Show(Node? sprite, bool shown)
+    {
+        if (line is not null && line.Enabled != shown) line.Enabled = shown;
+        if (sprite is not null && sprite.ActiveSelf != shown) sprite.SetActive(shown);
     }
 
     private void SetBeamEnd()

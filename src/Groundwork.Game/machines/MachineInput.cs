@@ -1,3 +1,4 @@
+using Groundwork.Game.Shell;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
 
@@ -9,7 +10,7 @@ namespace Groundwork.Game.Machines;
 public static class MachineInput
 {
     /// <summary>Class-wide override (tests); when unset the machine reads its engine's input rig.</summary>
-    public static IAxisSource? Source { get; set; }
+    public static IAxisSource? Source { get => ClassWideState.Current.MachineAxes; set => ClassWideState.Current.MachineAxes = value; }
 
     /// <summary>The override, else the engine's input rig, else a source where every axis reads 0.</summary>
     public static IAxisSource Of(Component component) => Source ?? (IAxisSource?)component.Engine?.Input ?? Neutral.Instance;

@@ -24,7 +24,7 @@ public sealed partial class MissionAI : Component
     public bool testing;
     public int test_task;
     public bool allow;
-    public static MissionAI? instance;
+    public static MissionAI? instance { get => ClassWideState.Current.MissionAI; set => ClassWideState.Current.MissionAI = value; }
 
     private Action? _onClickStart;
     private Button? _statementButton;

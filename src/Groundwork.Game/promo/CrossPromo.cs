@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Xml.Linq;
+using Groundwork.Game.Shell;
 using Groundwork.Platform.Net;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
@@ -35,7 +36,7 @@ public sealed class CrossPromo : Component
     public int countAds = PromoFeed.DefaultRotationLength;
 
     /// <summary>The rotation place of the last picked game, shared by every interstitial for the whole run.</summary>
-    public static double pickGame;
+    public static ref double pickGame => ref ClassWideState.Current.CrossPromoPick;
 
     private SelfPickLimit _selfPicks;
     private Func<PromoGame, bool>? _take;

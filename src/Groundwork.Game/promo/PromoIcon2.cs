@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Xml.Linq;
+using Groundwork.Game.Shell;
 using Groundwork.Platform.Net;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
@@ -26,10 +27,11 @@ public sealed class PromoIcon2 : Component
     public int countAds = PromoFeed.DefaultRotationLength;
 
     /// <summary>The icons' own pick counter (not the interstitial's), shared by every icon for the whole run.</summary>
-    public static double pickGame;
+    public static ref double pickGame => ref ClassWideState.Current.PromoIconPick;
 
     private SelfPickLimit _selfPicks;
     private Func<PromoGame, bool>? _take;
+    private Action<UiTexture>? _onUndecodable;
     private string _feedAddress = "";
 
     protected override void Start() => Request();
@@ -37,7 +39,7 @@ public sealed class PromoIcon2 : Component
     /// <summary>Opens the picked game's store page; the icon hides at once and comes back with the next game.</summary>
     public void goPromoGame()
     {
-        Engine?.UrlOpener.Open(link);
+        Shell.StoreNotice.AfterOpening(Engine?.UrlOpener.Open(link) == true);
         Request();
     }
 
@@ -91,13 +93,36 @@ public sealed class PromoIcon2 : Component
         var download = Engine!.Downloader.GetPicture(PromoAddress.Resolve(_feedAddress, thumbURL));
         yield return download;
         if (download.Progress != 1f || !UiTexture.TryCreate(download.Bytes, out var texture, out _)) yield break;
-        if (promoImage is not null) promoImage.texture = texture;
+        if (promoImage is not null)
+        {
+            promoImage.texture = texture;
+            // Its header passed; only the window's decoder can tell that the rest is broken.
+            texture.Undecodable += _onUndecodable ??= HideUndecodable;
+        }
         SetAlpha(1f);
+        SetTappable(true);
+    }
+
+    // An icon whose picture cannot be drawn would be an empty frame that still opens a store page.
+    private void HideUndecodable(UiTexture picture)
+    {
+        picture.Undecodable -= _onUndecodable;
+        if (promoImage is null || !ReferenceEquals(promoImage.texture, picture)) return;
+        Logger?.Warn($"promotion icon: the picture '{thumbURL}' could not be decoded; the icon stays hidden");
+        SetAlpha(0f);
+        SetTappable(false);
     }
 
     private void SetAlpha(float alpha)
     {
         if (GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
+    }
+
+    private void SetTappable(bool tappable)
+    {
+        if (GetComponent<CanvasGroup>() is not { } group) return;
+        group.interactable = tappable;
+        group.blocksRaycasts = tappable;
     }
 
     private bool Refuse(string error) => PromoFeed.Refuse(Logger, _feedAddress, error);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Xml.Linq;
+using Groundwork.Game.Shell;
 using Groundwork.Platform.Net;
 using Groundwork.Platform.Scene;
 
@@ -23,10 +24,10 @@ public sealed class TavroServerAds : Component
     public string crossPromoXMLUrlAndroid = DefaultSettingsPath;
     public int countAds = PromoFeed.DefaultRotationLength;
 
-    public static TavroServerAds? _instance;
+    public static TavroServerAds? _instance { get => ClassWideState.Current.TavroServerAds; set => ClassWideState.Current.TavroServerAds = value; }
 
     /// <summary>The pick counter; lasts for the whole run.</summary>
-    public static double pickGame;
+    public static ref double pickGame => ref ClassWideState.Current.ServerAdsPick;
 
     // The file being processed, for error lines.
     private string _address = "";

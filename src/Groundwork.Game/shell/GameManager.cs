@@ -26,7 +26,9 @@ public sealed partial class GameManager : Component
     public Text? txtMission;
     public Image? percentage_fill;
     public Text? percentage_text;
-    public static GameManager? instance;
+    /// <summary>A line on the level-complete panel, shown only when the progress could not be saved.</summary>
+    public Text? txtSaveNotice;
+    public static GameManager? instance { get => ClassWideState.Current.GameManager; set => ClassWideState.Current.GameManager = value; }
     public bool isCompleted;
     public bool isOver;
     public StringBuilder str = new("0%");
@@ -122,6 +124,7 @@ public sealed partial class GameManager : Component
         if (prefs.Level == prefs.LevelUnlock && prefs.LevelUnlock < n) prefs.LevelUnlock += 1;
         pnGamePlay?.SetActive(false);
         pnLevelComplete?.SetActive(true);
+        ShowSaveNotice(prefs.SaveProblem);
         if (prefs.Level >= n && nextButton is not null)
         {
             nextButton.SetActive(false);
@@ -131,6 +134,14 @@ public sealed partial class GameManager : Component
         yield return null;
         // All game sound stops while the panel stays.
         Engine!.Audio.Paused = true;
+    }
+
+    // The panel shows even when the save failed; the player is told the progress may be lost.
+    private void ShowSaveNotice(string? problem)
+    {
+        if (txtSaveNotice is null) return;
+        if (problem is not null) txtSaveNotice.text = $"Progress could not be saved: {problem}.";
+        txtSaveNotice.Node.SetActive(problem is not null);
     }
 
     private IEnumerator GameOverRoutine()

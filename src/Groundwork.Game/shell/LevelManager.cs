@@ -9,7 +9,7 @@ namespace Groundwork.Game.Shell;
 public sealed class LevelManager : Component
 {
     public Node[] Levels = [];
-    public static LevelManager? instance;
+    public static LevelManager? instance { get => ClassWideState.Current.LevelManager; set => ClassWideState.Current.LevelManager = value; }
     public int curLevel;
     public bool testLevel;
     public int testLevelNum = 1;

@@ -11,6 +11,9 @@ namespace Groundwork.Game.Shell;
 /// of <see cref="tile"/> per level, named "Level<i>k</i>", with the level's number and title,
 /// its button calling <c>LevelSelection.btnSelectLevel(k)</c>, laid out in centred rows of
 /// <see cref="perRow"/>; <see cref="selection"/> gets them as its <c>levels</c> before it starts.
+/// More levels than <see cref="perPage"/> are shown a page at a time: the page of the highest
+/// unlocked level first, <see cref="previous"/> and <see cref="next"/> turn the pages (each hidden
+/// where there is no page to turn to) and <see cref="pageLabel"/> says "2 / 3".
 /// </summary>
 public sealed class LevelTiles : Component
 {
@@ -25,6 +28,23 @@ public sealed class LevelTiles : Component
 
     public int perRow = 5;
 
+    /// <summary>Tiles on one page; 0 puts every tile on one page.</summary>
+    public int perPage = 10;
+
+    public Button? previous;
+    public Button? next;
+    public Text? pageLabel;
+
+    private readonly List<Node> _tiles = [];
+    private int _page;
+
+    /// <summary>The page showing, from 0.</summary>
+    public int Page => _page;
+
+    public int PageCount => PageSize == 0 ? 1 : Math.Max(1, (_tiles.Count + PageSize - 1) / PageSize);
+
+    private int PageSize => perPage <= 0 ? 0 : perPage;
+
     protected override void Awake()
     {
         if (tile is null || selection is null)
@@ -38,6 +58,27 @@ public sealed class LevelTiles : Component
         foreach (var entry in list.Entries)
             if (Build(entry, list.Count) is { } button) buttons.Add(button);
         selection.levels = [.. buttons];
+        var unlocked = Math.Clamp(Preferences.Instance.LevelUnlock, 1, Math.Max(1, _tiles.Count));
+        ShowPage(PageSize == 0 ? 0 : (unlocked - 1) / PageSize);
+    }
+
+    public void btnNextPage() => ShowPage(_page + 1);
+
+    public void btnPreviousPage() => ShowPage(_page - 1);
+
+    /// <summary>Shows page <paramref name="page"/> (clamped to the pages there are) and hides the other tiles.</summary>
+    public void ShowPage(int page)
+    {
+        _page = Math.Clamp(page, 0, PageCount - 1);
+        for (var i = 0; i < _tiles.Count; i++)
+            _tiles[i].SetActive(PageSize == 0 || i / PageSize == _page);
+        previous?.Node.SetActive(_page > 0);
+        next?.Node.SetActive(_page < PageCount - 1);
+        if (pageLabel is not null)
+        {
+            pageLabel.Node.SetActive(PageCount > 1);
+            pageLabel.text = $"{_page + 1} / {PageCount}";
+        }
     }
 
     private Button? Build(LevelEntry entry, int count)
@@ -54,6 +95,7 @@ public sealed class LevelTiles : Component
         }
         node.Name = "Level" + entry.Number;
         node.SetParent(Node, worldPositionStays: false);
+        _tiles.Add(node);
         var rect = node.GetComponent<RectTransform>();
         if (rect is not null) rect.anchoredPosition = Place(entry.Number - 1, count);
         SetText(node, NumberChild, entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -70,9 +112,15 @@ public sealed class LevelTiles : Component
         return button;
     }
 
-    // Rows of perRow, each centred; the last row holds what is left, centred too.
+    // Rows of perRow, each centred; the last row of a page holds what is left, centred too.
     private Vector2 Place(int index, int count)
     {
+        if (PageSize > 0)
+        {
+            var pageStart = index / PageSize * PageSize;
+            count = Math.Min(PageSize, count - pageStart);
+            index -= pageStart;
+        }
         var across = Math.Max(1, perRow);
         var rows = (count + across - 1) / across;
         var row = index / across;

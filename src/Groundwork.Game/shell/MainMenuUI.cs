@@ -112,6 +112,6 @@ public sealed class MainMenuUI : Component
             Logger?.Warn($"MainMenuUI: no ad SDK, so no {what} address to open");
             return;
         }
-        Engine!.UrlOpener.Open(address);
+        StoreNotice.AfterOpening(Engine!.UrlOpener.Open(address));
     }
 }

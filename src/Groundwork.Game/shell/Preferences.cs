@@ -1,16 +1,21 @@
+using Groundwork.Platform.Logging;
 using Groundwork.Platform.Storage;
 
 namespace Groundwork.Game.Shell;
 
 /// <summary>
 /// The player's saved progress. Every property write saves all eight entries and flushes the
-/// store, so a crash right after any change keeps it. Values are taken from the store as they
-/// are; range checks belong to level flow.
+/// store, so a crash right after any change keeps it. A save that cannot be written (disk full,
+/// read-only file or folder) does not stop the game: the values stay in memory and pending in the
+/// store, so the next save tries again, the log names the file and the error, and
+/// <see cref="SaveProblem"/> says why for the player. Values are taken from the store as they
+/// are (range checks against the level count belong to level flow), except a highest unlocked
+/// level below 1, which would lock every level.
 /// </summary>
 public sealed class Preferences
 {
-    private static Preferences? _instance;
-    private static IPreferencesStore _store = new MemoryPreferencesStore();
+    private static Preferences? _instance { get => ClassWideState.Current.Preferences; set => ClassWideState.Current.Preferences = value; }
+    private static IPreferencesStore _store { get => ClassWideState.Current.PreferencesStore; set => ClassWideState.Current.PreferencesStore = value; }
 
     private int _level = 1;
     private int _levelUnlock = 1;
@@ -31,6 +36,12 @@ public sealed class Preferences
         get => _store;
         set => _store = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>Where a failed save and a corrected value are reported; boot sets it with <see cref="Store"/>.</summary>
+    public static Log? Log { get => ClassWideState.Current.PreferencesLog; set => ClassWideState.Current.PreferencesLog = value; }
+
+    /// <summary>Why the last save could not be written, in a few words; null once a save went through.</summary>
+    public string? SaveProblem { get; private set; }
 
     public static Preferences Instance
     {
@@ -66,6 +77,12 @@ public sealed class Preferences
         _SwordSelected = store.GetInt("swordSelected", 1);
         _Sword1Unlock = store.GetInt("sword1Unlock", 0);
         _Sword2Unlock = store.GetInt("sword2Unlock", 0);
+        if (_levelUnlock < 1)
+        {
+            Log?.Warn($"Preferences: levelUnlock {_levelUnlock} is below 1; using 1");
+            _levelUnlock = 1;
+            Save();
+        }
     }
 
     public void Save()
@@ -79,17 +96,28 @@ public sealed class Preferences
         store.SetInt("sword1Unlock", _Sword1Unlock);
         store.SetInt("sword2Unlock", _Sword2Unlock);
         store.SetInt("control", _control);
-        store.Flush();
+        Flush(store);
     }
 
     /// <summary>Deletes every entry of the store (other components' too), then reloads the defaults.</summary>
     public void Reset()
     {
         _store.DeleteAll();
-        _store.Flush();
+        Flush(_store);
         Load();
     }
 
-    /// <summary>Forgets the shared object so the next <see cref="Instance"/> loads afresh.</summary>
-    internal static void ResetInstanceForTests() => _instance = null;
+    private void Flush(IPreferencesStore store)
+    {
+        try
+        {
+            store.Flush();
+            SaveProblem = null;
+        }
+        catch (PreferencesStoreException e)
+        {
+            SaveProblem = e.Reason;
+            Log?.Error(e.Message);
+        }
+    }
 }

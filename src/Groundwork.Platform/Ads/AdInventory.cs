@@ -2,7 +2,7 @@ namespace Groundwork.Platform.Ads;
 
 /// <summary>
 /// Everything the ad stand-ins can serve: ad units by id, the game ids the video-ads service
-/// accepts, and its placements. Read from content/ads/inventory.json by <see cref="AdInventoryReader"/>.
+/// accepts, its placements, and the frequency cap on full-screen ads. Read from content/ads/inventory.json by <see cref="AdInventoryReader"/>.
 /// </summary>
 public sealed class AdInventory
 {
@@ -20,8 +20,10 @@ public sealed class AdInventory
         IReadOnlyDictionary<string, AdCreative> creatives,
         IReadOnlyDictionary<string, AdUnitEntry> units,
         IReadOnlyList<string> videoGameIds,
-        IReadOnlyDictionary<string, VideoPlacementEntry> videoPlacements)
+        IReadOnlyDictionary<string, VideoPlacementEntry> videoPlacements,
+        FrequencyCap? frequencyCap = null)
     {
+        FrequencyCap = frequencyCap ?? FrequencyCap.Default;
         DefaultLatency = defaultLatency;
         Creatives = creatives;
         Units = units;
@@ -34,6 +36,9 @@ public sealed class AdInventory
     public IReadOnlyDictionary<string, AdUnitEntry> Units { get; }
     public IReadOnlyList<string> VideoGameIds { get; }
     public IReadOnlyDictionary<string, VideoPlacementEntry> VideoPlacements { get; }
+
+    /// <summary>How often the full-screen stand-ins may fill (<see cref="FrequencyCap.Default"/> unless the file says).</summary>
+    public FrequencyCap FrequencyCap { get; }
 
     public AdUnitEntry? FindUnit(string unitId) => Units.GetValueOrDefault(unitId);
 

@@ -22,6 +22,9 @@ public sealed record AdUnitEntry(
     public bool Fills(int loadOrdinal) => FillPattern.Count > 0 && FillPattern[loadOrdinal % FillPattern.Count];
 
     public AdCreative? CreativeFor(int fillOrdinal) => Creatives.Count == 0 ? null : Creatives[fillOrdinal % Creatives.Count];
+
+    /// <summary>A rewarded unit offers something for watching to the end; one that offers nothing never fills.</summary>
+    public bool HasReward => RewardAmount > 0 && RewardType.Length > 0;
 }
 
 /// <summary>One placement of the video-ads service ("video", "rewardedVideo").</summary>

@@ -14,6 +14,7 @@ internal sealed class AdsDriver : Component
 
     protected internal override void Update()
     {
+        Engine!.AdPacing.Advance();
         Ads?.Tick();
         Video?.Tick();
         (_overlay ??= new AdOverlay(Engine!, Node)).Sync(Ads, Video);

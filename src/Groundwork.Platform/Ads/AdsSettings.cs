@@ -14,6 +14,10 @@ public sealed record AdsSettings
     /// <summary>The fixed rewarded unit a development build loads.</summary>
     public string TestRewardedUnitId { get; init; } = "test-unit/rewarded";
 
+    /// <summary>What the test rewarded unit offers for watching to the end.</summary>
+    public double TestRewardAmount { get; init; } = 10;
+    public string TestRewardType { get; init; } = "coins";
+
     /// <summary>The video-ads game id a development build initialises the service with.</summary>
     public string DevelopmentVideoGameId { get; init; } = "test-game";
 

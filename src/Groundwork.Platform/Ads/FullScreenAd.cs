@@ -18,6 +18,13 @@ public abstract class FullScreenAd : Ad
             Owner.Warn($"mobile ads: {Format} '{UnitId}' shown before an ad finished loading; nothing shown");
             return false;
         }
+        if (Owner.IsCapped(UnitId, Format, out var left))
+        {
+            // Loaded before the cap began: the network does not serve it now.
+            Owner.Info($"mobile ads: {Format} '{UnitId}' held back by the frequency cap ({Math.Ceiling(left):0} s of play to go); nothing shown");
+            return false;
+        }
+        Owner.Pacing.Record();
         var presentation = new AdPresentation(Owner, this, Creative, Owner.Now, VideoSecondsOfShow());
         AfterShown();
         Owner.Open(presentation);
@@ -79,8 +86,8 @@ public sealed class RewardedVideoAd : FullScreenAd
     {
         var entry = Owner.EntryOf(AdFormat.Rewarded, UnitId);
         _videoSeconds = entry?.VideoSeconds ?? AdInventoryReader.DefaultVideoSeconds;
-        _rewardAmount = entry?.RewardAmount ?? AdInventoryReader.DefaultRewardAmount;
-        _rewardType = entry?.RewardType ?? AdInventoryReader.DefaultRewardType;
+        _rewardAmount = entry?.RewardAmount ?? 0;
+        _rewardType = entry?.RewardType ?? "";
     }
 
     private protected override double VideoSecondsOfShow() => _videoSeconds;

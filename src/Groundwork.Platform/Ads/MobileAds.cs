@@ -96,10 +96,31 @@ public sealed class MobileAds
                 : $"Ad unit '{unitId}' serves {FormatName(other.Format)} ads, not {FormatName(format)} ads";
             return new LoadOutcome(false, null, message, latency);
         }
-        return entry.Fills(ordinal)
-            ? new LoadOutcome(true, entry.CreativeFor(ordinal), "", entry.Latency)
-            : new LoadOutcome(false, null, entry.FailureMessage, entry.Latency);
+        if (!entry.Fills(ordinal)) return new LoadOutcome(false, null, entry.FailureMessage, entry.Latency);
+        if (format == AdFormat.Rewarded && !entry.HasReward)
+            return new LoadOutcome(false, null, "No fill (the unit has no reward on offer)", entry.Latency);
+        if (IsFullScreen(format) && IsCapped(unitId, format, out var left))
+            return new LoadOutcome(false, null, Pacing.NoFillMessage(left), entry.Latency);
+        return new LoadOutcome(true, entry.CreativeFor(ordinal), "", entry.Latency);
     }
+
+    internal FullScreenPacing Pacing => _engine.AdPacing;
+
+    private static bool IsFullScreen(AdFormat format) => format is AdFormat.Interstitial or AdFormat.Rewarded;
+
+    /// <summary>
+    /// Whether the frequency cap holds a full-screen unit back now. The test units a development
+    /// build loads are never capped: whoever checks the ad moments sees each one.
+    /// </summary>
+    internal bool IsCapped(string unitId, AdFormat format, out double secondsLeft)
+    {
+        secondsLeft = 0;
+        return !IsTestUnit(format, unitId) && Pacing.IsCapped(out secondsLeft);
+    }
+
+    private bool IsTestUnit(AdFormat format, string unitId) => Inventory.FindUnit(unitId) is null && unitId == Settings.TestUnitIdFor(format);
+
+    internal void Info(string line) => _engine.Log.Info(line);
 
     /// <summary>The unit as the inventory describes it, or the built-in test unit; null when unknown or of another format.</summary>
     internal AdUnitEntry? EntryOf(AdFormat format, string unitId)
@@ -118,8 +139,8 @@ public sealed class MobileAds
             new AdColour(52, 73, 94), new AdColour(241, 196, 15), null, null);
         var entry = new AdUnitEntry(unitId, format, [true], AdInventoryReader.DefaultFailureMessage, Inventory.DefaultLatency, 0, [creative],
             format == AdFormat.Rewarded ? AdInventoryReader.DefaultVideoSeconds : 0,
-            format == AdFormat.Rewarded ? AdInventoryReader.DefaultRewardAmount : 0,
-            format == AdFormat.Rewarded ? AdInventoryReader.DefaultRewardType : "");
+            format == AdFormat.Rewarded ? Settings.TestRewardAmount : 0,
+            format == AdFormat.Rewarded ? Settings.TestRewardType : "");
         _testUnits[format] = entry;
         return entry;
     }
@@ -153,6 +174,19 @@ public sealed class MobileAds
     internal void Closed(AdPresentation presentation) => _open.Remove(presentation);
 
     internal void Forget(ViewAd view) => _views.Remove(view);
+
+    private long _shownOrder;
+
+    internal long NextShownOrder() => ++_shownOrder;
+
+    internal bool IsCoveredByLaterView(ViewAd view)
+    {
+        var bounds = view.Bounds;
+        foreach (var other in _views)
+            if (!ReferenceEquals(other, view) && other.IsVisible && other.ShownOrder > view.ShownOrder && bounds.Overlaps(other.Bounds))
+                return true;
+        return false;
+    }
 
     internal bool TryOpenAddress(string address)
     {

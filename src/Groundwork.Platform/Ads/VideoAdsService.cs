@@ -8,6 +8,7 @@ namespace Groundwork.Platform.Ads;
 /// in unscaled time, fills as its pattern says (always in test mode), plays for its length with a
 /// skip control after its skip time (never for a placement without one), reports Finished or
 /// Skipped to the caller, and loads again. Showing a placement that is not ready reports Failed.
+/// Within the inventory's frequency cap no placement is ready (the service has nothing to show).
 /// </summary>
 public sealed class VideoAdsService
 {
@@ -58,7 +59,14 @@ public sealed class VideoAdsService
         foreach (var p in _placements) BeginLoad(p);
     }
 
-    public bool IsReady(string placementId) => Find(placementId) is { Ready: true };
+    /// <summary>A video has loaded and the frequency cap lets it show (test mode is never capped).</summary>
+    public bool IsReady(string placementId) => Find(placementId) is { Ready: true } && !IsCapped(out _);
+
+    private bool IsCapped(out double secondsLeft)
+    {
+        secondsLeft = 0;
+        return !TestMode && _engine.AdPacing.IsCapped(out secondsLeft);
+    }
 
     /// <summary>Shows a placement without wanting to know how it ended.</summary>
     public void Show(string placementId) => Show(placementId, null);
@@ -75,7 +83,14 @@ public sealed class VideoAdsService
             resultCallback?.Invoke(ShowResult.Failed);
             return;
         }
+        if (IsCapped(out var left))
+        {
+            _engine.Log.Info($"video ads: placement '{placementId}' held back by the frequency cap ({Math.Ceiling(left):0} s of play to go)");
+            resultCallback?.Invoke(ShowResult.Failed);
+            return;
+        }
         p.Ready = false;
+        _engine.AdPacing.Record();
         Playing = new VideoPlayback(this, placementId, p.Creative!, Now, p.Entry.DurationSeconds, p.Entry.SkipAfterSeconds, resultCallback);
     }
 

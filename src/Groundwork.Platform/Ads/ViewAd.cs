@@ -3,7 +3,8 @@ namespace Groundwork.Platform.Ads;
 /// <summary>
 /// A banner or native view: anchored on the screen, shown once loaded unless hidden, reloaded
 /// every refresh period of its unit (each reload raises "loaded" or "failed to load" again; a
-/// failed reload keeps the previous creative on screen).
+/// failed reload keeps the previous creative on screen). Two views never stack: where they
+/// overlap, only the one asked onto the screen last is drawn, and the other comes back when it goes.
 /// </summary>
 public abstract class ViewAd : Ad
 {
@@ -25,7 +26,17 @@ public abstract class ViewAd : Ad
     /// <summary>The view's rectangle on the current screen, in pixels.</summary>
     public ScreenRect Bounds => Owner.Place(Size, Position);
 
-    public void Show() => IsHidden = false;
+    /// <summary>When it was last asked onto the screen (its first load counts); the later of two overlapping views is drawn.</summary>
+    internal long ShownOrder { get; private set; }
+
+    /// <summary>Drawn now: visible and not under a view that was asked onto the screen later.</summary>
+    public bool IsOnScreen => IsVisible && !Owner.IsCoveredByLaterView(this);
+
+    public void Show()
+    {
+        IsHidden = false;
+        ShownOrder = Owner.NextShownOrder();
+    }
 
     public void Hide() => IsHidden = true;
 
@@ -52,7 +63,11 @@ public abstract class ViewAd : Ad
         if (Request is { } request) LoadAd(request);
     }
 
-    private protected override void AfterLoaded(double now) => ScheduleRefresh(now);
+    private protected override void AfterLoaded(double now)
+    {
+        if (ShownOrder == 0) ShownOrder = Owner.NextShownOrder();
+        ScheduleRefresh(now);
+    }
     private protected override void AfterFailed(double now) => ScheduleRefresh(now);
 
     private void ScheduleRefresh(double now)
@@ -64,7 +79,7 @@ public abstract class ViewAd : Ad
     /// <summary>The player taps the view: it opens its click address and comes back.</summary>
     public bool Click()
     {
-        if (!IsVisible || Creative is null) return false;
+        if (!IsOnScreen || Creative is null) return false;
         RaiseOpening();
         var left = OpenClickAddress(Creative);
         RaiseClosed();

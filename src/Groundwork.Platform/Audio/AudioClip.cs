@@ -26,7 +26,7 @@ public sealed class AudioClip
     /// <summary>Names <see cref="Synth"/> knows.</summary>
     public static IReadOnlyList<string> SynthNames => ClipSynth.Names;
 
-    /// <summary>A clip made in code: "click", "diesel" (seamless loop), "hydraulic", "slewing", "trolley", "winch".</summary>
+    /// <summary>A clip made in code (see <see cref="SynthNames"/>); "diesel", "whine", "clatter", "beeper" and "horn" loop without a seam.</summary>
     public static AudioClip Synth(string name)
     {
         if (!ClipSynth.Knows(name))

@@ -4,8 +4,11 @@ namespace Groundwork.Platform.Audio;
 
 /// <summary>
 /// Plays a clip on its node. Play() starts from the beginning; a clip that is not looping ends by
-/// itself after its length (<see cref="isPlaying"/> goes false). Time runs on real time, not game
-/// time, and stands still while the engine's audio is paused. Works the same without a device.
+/// itself after its length (<see cref="isPlaying"/> goes false), a looping one repeats without a
+/// gap. Volume and pitch may change while it plays. With <see cref="spatialBlend"/> above 0 the
+/// sound is placed in the world: quieter with distance from the listener and panned toward its
+/// side. Time runs on real time, not game time, and stands still while the engine's audio is
+/// paused. Everything is computed the same without a device.
 /// </summary>
 public sealed class AudioSource : Component, Rendering.ISlotted
 {
@@ -15,11 +18,19 @@ public sealed class AudioSource : Component, Rendering.ISlotted
     public float pitch = 1f;
     /// <summary>Starts when the component is switched on, if it has a clip.</summary>
     public bool playOnAwake = true;
+    /// <summary>0: heard the same everywhere (interface sounds); 1: fully placed at its node.</summary>
+    public float spatialBlend;
+    /// <summary>Full volume within this distance of the listener (m).</summary>
+    public float minDistance = 3f;
+    /// <summary>Silent beyond this distance (m); the volume fades out over the last fifth of it.</summary>
+    public float maxDistance = 80f;
 
     private float _time;
     private float _appliedVolume = -1f;
     private float _appliedPitch = -1f;
+    private float _appliedPan = float.NaN;
     private AudioClip? _voiceClip;
+    private bool _voiceLoops;
     private bool _voiceStarted;
 
     int Rendering.ISlotted.Slot { get; set; } = -1;
@@ -35,6 +46,15 @@ public sealed class AudioSource : Component, Rendering.ISlotted
         get => _time;
         set => _time = clip is null ? 0f : Math.Clamp(value, 0f, clip.length);
     }
+
+    /// <summary>Distance and direction of the listener as of the last frame: the share of <see cref="volume"/> that reaches it, and the pan (-1 left to 1 right).</summary>
+    public float spatialGain { get; private set; } = 1f;
+
+    /// <inheritdoc cref="spatialGain"/>
+    public float pan { get; private set; }
+
+    /// <summary>What the device is asked to play at: volume, master volume and distance together.</summary>
+    public float audibleVolume => EffectiveVolume();
 
     protected internal override void OnEnable()
     {
@@ -58,6 +78,7 @@ public sealed class AudioSource : Component, Rendering.ISlotted
         SelfPaused = false;
         isPlaying = true;
         audio.Started(this);
+        UpdateSpatial(audio);
         var backend = audio.Backend;
         if (backend is null)
         {
@@ -72,9 +93,10 @@ public sealed class AudioSource : Component, Rendering.ISlotted
 
     private void StartVoice(IAudioBackend backend)
     {
-        backend.Play(Voice, EffectiveVolume(), ClampedPitch());
         _appliedVolume = EffectiveVolume();
         _appliedPitch = ClampedPitch();
+        _appliedPan = pan;
+        backend.Play(Voice, _appliedVolume, _appliedPitch, _appliedPan);
         _voiceStarted = true;
     }
 
@@ -127,23 +149,39 @@ public sealed class AudioSource : Component, Rendering.ISlotted
         if (engine is null) return;
         var audio = engine.Audio;
         if (audio.Paused) return;
+        UpdateSpatial(audio);
         ApplyVolume();
         _time += engine.Clock.UnscaledDeltaTime * ClampedPitch();
         var length = clip.length;
-        if (_time < length) return;
-        if (!loop)
+        if (_time >= length)
         {
-            Stop();
+            if (!loop)
+            {
+                Stop();
+                return;
+            }
+            _time %= length;
+        }
+        if (Voice >= 0 && _voiceStarted && _voiceLoops) audio.Backend?.Feed(Voice);
+    }
+
+    private void UpdateSpatial(AudioSystem audio)
+    {
+        var blend = Math.Clamp(spatialBlend, 0f, 1f);
+        if (blend <= 0f)
+        {
+            spatialGain = 1f;
+            pan = 0f;
             return;
         }
-        _time %= length;
-        // The device plays a clip once: start it again where our clock wrapped.
-        if (Voice >= 0 && audio.Backend is { } backend) StartVoice(backend);
+        var (gain, side) = Spatial.Hear(audio.ListenerNode, Node.Position, minDistance, maxDistance);
+        spatialGain = 1f + (gain - 1f) * blend;
+        pan = side * blend;
     }
 
     internal void ApplyVolume()
     {
-        if (Voice < 0) return;
+        if (Voice < 0 || !_voiceStarted) return;
         var backend = Engine?.Audio.Backend;
         if (backend is null) return;
         var v = EffectiveVolume();
@@ -158,6 +196,11 @@ public sealed class AudioSource : Component, Rendering.ISlotted
             backend.SetPitch(Voice, p);
             _appliedPitch = p;
         }
+        if (pan != _appliedPan)
+        {
+            backend.SetPan(Voice, pan);
+            _appliedPan = pan;
+        }
     }
 
     internal void ForgetVoice()
@@ -169,10 +212,11 @@ public sealed class AudioSource : Component, Rendering.ISlotted
 
     private void EnsureVoice(IAudioBackend backend)
     {
-        if (Voice >= 0 && ReferenceEquals(_voiceClip, clip)) return;
+        if (Voice >= 0 && ReferenceEquals(_voiceClip, clip) && _voiceLoops == loop) return;
         if (Voice >= 0) backend.ReleaseVoice(Voice);
-        Voice = backend.CreateVoice(clip!);
+        Voice = backend.CreateVoice(clip!, loop);
         _voiceClip = clip;
+        _voiceLoops = loop;
     }
 
     private void ReleaseVoice()
@@ -181,7 +225,8 @@ public sealed class AudioSource : Component, Rendering.ISlotted
         ForgetVoice();
     }
 
-    private float EffectiveVolume() => Math.Clamp(volume, 0f, 1f) * (Engine?.Audio.MasterVolume ?? 1f);
+    private float EffectiveVolume() =>
+        (float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f) * spatialGain * (Engine?.Audio.MasterVolume ?? 1f);
 
-    private float ClampedPitch() => Math.Clamp(pitch, 0.05f, 4f);
+    private float ClampedPitch() => float.IsFinite(pitch) ? Math.Clamp(pitch, 0.05f, 4f) : 1f;
 }

@@ -1,12 +1,14 @@
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Rendering;
+using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Audio;
 
 /// <summary>
-/// The engine's audio (engine.Audio): a global pause, the master volume, and the sound device
-/// when there is one. Without a device every source keeps its state (playing, time) and is silent.
+/// The engine's audio (engine.Audio): a global pause, the master volume, the listener that placed
+/// sounds are heard from, and the sound device when there is one. Without a device every source
+/// keeps its state (playing, time, volume, pan) and is silent.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -46,6 +48,13 @@ public sealed class AudioSystem
             foreach (var s in _playing.AsSpan()) s.ApplyVolume();
         }
     }
+
+    /// <summary>Where placed sounds are heard from; when unset, the main camera.</summary>
+    public Node? Listener { get; set; }
+
+    /// <summary>The listener in effect: <see cref="Listener"/> while it is in a scene, else the main camera's node, else none.</summary>
+    public Node? ListenerNode =>
+        Listener is { IsDestroyed: false } l ? l : _engine.Rendering.MainCamera?.Node;
 
     /// <summary>Number of sources currently playing (paused ones included).</summary>
     public int PlayingCount => _playing.Count;

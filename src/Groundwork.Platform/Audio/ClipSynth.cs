@@ -5,7 +5,7 @@ internal static class ClipSynth
 {
     public const int Rate = 22050;
 
-    public static readonly string[] Names = ["click", "diesel", "hydraulic", "slewing", "trolley", "winch"];
+    public static readonly string[] Names = ["click", "diesel", "hydraulic", "slewing", "trolley", "winch", "whine", "clatter", "beeper", "horn", "knock", "impact"];
 
     public static bool Knows(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -17,6 +17,12 @@ internal static class ClipSynth
         "slewing" => Slewing(),
         "trolley" => Trolley(),
         "winch" => Winch(),
+        "whine" => Whine(),
+        "clatter" => Clatter(),
+        "beeper" => Beeper(),
+        "horn" => Horn(),
+        "knock" => Knock(),
+        "impact" => Impact(),
         _ => throw new ArgumentException($"no synthesised clip named '{name}'", nameof(name)),
     };
 
@@ -116,6 +122,123 @@ internal static class ClipSynth
         return Finish("winch", s, 0.55f, fadeIn: 0.05f, fadeOut: 0.1f);
     }
 
+    /// <summary>Hydraulic pump under load, one second, looping: a whine at whole hertz with flutter and oil hiss.</summary>
+    private static AudioClip Whine()
+    {
+        var s = Seamless(Rate, (i, t, noise, state) =>
+        {
+            state[0] += (noise.Next() - state[0]) * 0.25f;
+            var flutter = 1f + 0.12f * MathF.Sin(MathF.Tau * 9f * t);
+            var tone = 0.5f * MathF.Sin(MathF.Tau * 620f * t) + 0.22f * MathF.Sin(MathF.Tau * 1240f * t + 0.3f) + 0.12f * MathF.Sin(MathF.Tau * 310f * t);
+            return flutter * tone + 0.35f * state[0];
+        }, seed: 29);
+        return Finish("whine", s, 0.6f, fadeIn: 0f, fadeOut: 0f);
+    }
+
+    /// <summary>Steel tracks rolling, one second, looping: eight link clanks (played faster with speed) over a low grind.</summary>
+    private static AudioClip Clatter()
+    {
+        const float links = 8f;
+        var s = Seamless(Rate, (i, t, noise, state) =>
+        {
+            var since = t * links % 1f / links;
+            // Each link rings at its own slightly different note, as worn pins do.
+            var link = (int)(t * links);
+            var ring = 520f + 70f * (link % 3);
+            var clank = MathF.Exp(-since * 70f) * (0.6f * MathF.Sin(MathF.Tau * ring * since) + 0.5f * noise.Next());
+            state[0] += (noise.Next() - state[0]) * 0.04f;
+            return clank + 0.9f * state[0] + 0.12f * MathF.Sin(MathF.Tau * 48f * t);
+        }, seed: 31);
+        return Finish("clatter", s, 0.6f, fadeIn: 0f, fadeOut: 0f);
+    }
+
+    /// <summary>Reverse alarm, one second, looping: a 1.2 kHz beep for the first half, silence for the second.</summary>
+    private static AudioClip Beeper()
+    {
+        var s = new float[Rate];
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / Rate;
+            if (t >= 0.5f) continue;
+            // Soft edges: a hard-keyed tone clicks at every beep.
+            var edge = MathF.Min(1f, MathF.Min(t, 0.5f - t) / 0.008f);
+            var tone = MathF.Sin(MathF.Tau * 1200f * t) + 0.25f * MathF.Sin(MathF.Tau * 3600f * t);
+            s[i] = edge * tone;
+        }
+        return Finish("beeper", s, 0.55f, fadeIn: 0f, fadeOut: 0f);
+    }
+
+    /// <summary>Truck horn, one second, looping: two reedy notes a third apart, held as long as the key is.</summary>
+    private static AudioClip Horn()
+    {
+        var s = Seamless(Rate, (i, t, noise, state) =>
+        {
+            var v = 0f;
+            for (var h = 1; h <= 6; h++)
+                v += (MathF.Sin(MathF.Tau * 294f * h * t) + MathF.Sin(MathF.Tau * 370f * h * t + h)) / (h * 1.4f);
+            state[0] += (v - state[0]) * 0.35f; // takes the buzz off the top harmonics
+            return state[0];
+        }, seed: 37, crossfade: false);
+        return Finish("horn", s, 0.6f, fadeIn: 0f, fadeOut: 0f);
+    }
+
+    /// <summary>A cylinder reaching its end stop: a dull thump and a short steel ring.</summary>
+    private static AudioClip Knock()
+    {
+        var s = new float[(int)(Rate * 0.3f)];
+        var noise = new Noise(41);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / Rate;
+            var thump = MathF.Exp(-t * 30f) * MathF.Sin(MathF.Tau * (110f - 60f * MathF.Min(t * 10f, 1f)) * t);
+            var ring = MathF.Exp(-t * 45f) * (0.35f * MathF.Sin(MathF.Tau * 730f * t) + 0.2f * MathF.Sin(MathF.Tau * 1170f * t));
+            s[i] = thump + ring + 0.25f * MathF.Exp(-t * 200f) * noise.Next();
+        }
+        return Finish("knock", s, 0.7f, fadeIn: 0.0005f, fadeOut: 0.02f);
+    }
+
+    /// <summary>A load landing: a low thud with a burst of gravel noise.</summary>
+    private static AudioClip Impact()
+    {
+        var s = new float[(int)(Rate * 0.45f)];
+        var noise = new Noise(43);
+        var grit = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / Rate;
+            grit += (noise.Next() - grit) * 0.2f;
+            var thud = MathF.Exp(-t * 18f) * MathF.Sin(MathF.Tau * (75f - 30f * MathF.Min(t * 6f, 1f)) * t);
+            s[i] = thud + 0.9f * MathF.Exp(-t * 22f) * grit;
+        }
+        return Finish("impact", s, 0.7f, fadeIn: 0.001f, fadeOut: 0.03f);
+    }
+
+    private delegate float SampleAt(int index, float time, Noise noise, float[] state);
+
+    /// <summary>
+    /// <paramref name="length"/> samples that loop without a seam. Tones at whole hertz repeat every
+    /// second by themselves; noise does not, so the run goes on a little past the end and that tail is
+    /// blended into the start (with <paramref name="crossfade"/> off, only the state is carried round).
+    /// </summary>
+    private static float[] Seamless(int length, SampleAt at, uint seed, bool crossfade = true)
+    {
+        var fade = crossfade ? Rate / 20 : 0;
+        var raw = new float[length + fade];
+        var noise = new Noise(seed);
+        var state = new float[4];
+        // A first pass settles the filters, so the start is what the end leads into.
+        for (var i = 0; i < length; i++) at(i, (float)i / Rate, noise, state);
+        for (var i = 0; i < raw.Length; i++) raw[i] = at(i, (float)(i % length) / Rate, noise, state);
+        var s = new float[length];
+        Array.Copy(raw, s, length);
+        for (var i = 0; i < fade; i++)
+        {
+            var w = (float)i / fade;
+            s[i] = raw[i] * w + raw[length + i] * (1f - w);
+        }
+        return s;
+    }
+
     /// <summary>Normalises to <paramref name="peak"/>, fades the ends and converts to 16-bit.</summary>
     private static AudioClip Finish(string name, float[] s, float peak, float fadeIn, float fadeOut)
     {
@@ -135,7 +258,7 @@ internal static class ClipSynth
         return new AudioClip(name, Rate, pcm);
     }
 
-    private struct Noise(uint seed)
+    private sealed class Noise(uint seed)
     {
         private uint _state = seed;
 

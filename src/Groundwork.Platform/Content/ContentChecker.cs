@@ -10,6 +10,8 @@ public static class ContentChecker
 {
     public sealed record Result(int FileCount, IReadOnlyList<LevelDataError> Errors);
 
+    public const string NoContentFiles = "no content files (*.json) in this folder; is it the content folder?";
+
     public static IReadOnlyList<LevelDataError> CheckAll(string contentRoot, TypeRegistry registry, LayerNames? layers = null) =>
         Check(contentRoot, registry, layers).Errors;
 
@@ -25,6 +27,8 @@ public static class ContentChecker
         }
 
         var files = Directory.EnumerateFiles(paths.Root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        // A wrong --content would otherwise pass: nothing in it is wrong because nothing is in it.
+        if (files.Count == 0) errors.Add(new LevelDataError(contentRoot, "", 0, NoContentFiles));
         foreach (var file in files)
         {
             var display = paths.Display(file);

@@ -8,7 +8,12 @@ public sealed class ContentPaths(string contentRoot)
 {
     public const string SceneSuffix = ".scene.json";
     public const string PrefabSuffix = ".prefab.json";
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// Level-data files above this are refused before they are read: loading takes up to about
+    /// 23 bytes of memory per byte of file at worst (many small nodes; bench content-read), so at
+    /// most some 400 MB, and the largest shipped file is under 100 KB.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     public string Root { get; } = Path.GetFullPath(contentRoot);
 

@@ -26,11 +26,40 @@ public sealed class ContentSceneSource : ISceneSource
 
     public ContentPaths Paths { get; }
 
-    public bool Contains(string sceneName) => ContentPaths.IsPlainName(sceneName) && File.Exists(Paths.SceneFile(sceneName));
+    // Path.Exists: a directory in the file's place is there, and loading it says it is a directory.
+    public bool Contains(string sceneName) => ContentPaths.IsPlainName(sceneName) && Path.Exists(Paths.SceneFile(sceneName));
 
     /// <inheritdoc />
-    /// <exception cref="SceneLoadException">The scene is missing or its level data has errors (inner: <see cref="LevelDataException"/>).</exception>
+    /// <exception cref="SceneLoadException">The scene is missing, its level data has errors (inner: <see cref="LevelDataException"/>)
+    /// or building it failed otherwise; the message names the scene's file.</exception>
     public IEnumerable<float> Build(string sceneName, List<Node> roots)
+    {
+        var display = ContentPaths.IsPlainName(sceneName) ? Paths.Display(Paths.SceneFile(sceneName)) : sceneName;
+        return NamingTheFile(BuildSteps(sceneName, roots), display);
+    }
+
+    // Level data is checked before it is built, so anything else thrown on the way is a fault the
+    // player should still see with the file it came from.
+    private static IEnumerable<float> NamingTheFile(IEnumerable<float> steps, string display)
+    {
+        using var step = steps.GetEnumerator();
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = step.MoveNext();
+            }
+            catch (Exception ex) when (ex is not SceneLoadException)
+            {
+                throw new SceneLoadException($"{display}: building the scene failed: {ex.Message}", ex);
+            }
+            if (!more) yield break;
+            yield return step.Current;
+        }
+    }
+
+    private IEnumerable<float> BuildSteps(string sceneName, List<Node> roots)
     {
         if (!Contains(sceneName)) throw new SceneLoadException($"scene '{sceneName}' not found (expected {Paths.Display(Paths.SceneFile(sceneName))})");
         var full = Paths.SceneFile(sceneName);
@@ -100,7 +129,7 @@ public sealed class ContentSceneSource : ISceneSource
         }
         foreach (var m in tree.Members)
             if (m.Name is not ("name" or "nodes"))
-                errors.Add(display, m.Value, $"unknown key '{m.Name}' in a scene (keys: name, nodes)");
+                errors.Add(display, m.Value, $"unknown key '{m.Name}' in a scene{NearMiss.Hint(m.Name, ["name", "nodes"])} (keys: name, nodes)");
         if (tree.TryGet("name", out var name) && (name.Kind != JsonItemKind.String || name.String != sceneName))
             errors.Add(display, name, $"expected the scene name \"{sceneName}\" (the file's name), got {name.Describe()}");
         if (!tree.TryGet("nodes", out var nodes))
@@ -126,7 +155,7 @@ public sealed class ContentSceneSource : ISceneSource
             length = stream.Length;
             if (length > ContentPaths.MaxFileBytes)
             {
-                errors.Add(new LevelDataError(display, "$", 0, $"the file is {length} bytes; level-data files are limited to {ContentPaths.MaxFileBytes} bytes"));
+                errors.Add(ContentBytes.TooLarge(display, length, ContentPaths.MaxFileBytes));
                 stream.Dispose();
                 yield break;
             }
@@ -134,7 +163,7 @@ public sealed class ContentSceneSource : ISceneSource
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             stream?.Dispose();
-            errors.Add(new LevelDataError(display, "$", 0, "cannot read the file: " + ex.Message));
+            errors.Add(ContentBytes.CannotRead(full, display, ex));
             yield break;
         }
         using (stream)
@@ -158,12 +187,12 @@ public sealed class ContentSceneSource : ISceneSource
         try
         {
             var n = stream.Read(bytes, offset, Math.Min(ReadChunkBytes, bytes.Length - offset));
-            if (n == 0) errors.Add(new LevelDataError(display, "$", 0, "the file became shorter while it was read"));
+            if (n == 0) errors.Add(new LevelDataError(display, "", 0, "the file became shorter while it was read"));
             return n;
         }
         catch (IOException ex)
         {
-            errors.Add(new LevelDataError(display, "$", 0, "cannot read the file: " + ex.Message));
+            errors.Add(ContentBytes.CannotRead(stream.Name, display, ex));
             return -1;
         }
     }

@@ -43,7 +43,7 @@ internal static class EventListReader
         foreach (var m in call.Members)
             if (Array.IndexOf(CallKeys, m.Name) < 0)
             {
-                c.Error(m.Value, $"unknown key '{m.Name}' in an event call (keys: target, type, method, arg)");
+                c.Error(m.Value, $"unknown key '{m.Name}' in an event call{NearMiss.Hint(m.Name, CallKeys)} (keys: target, type, method, arg)");
                 ok = false;
             }
 

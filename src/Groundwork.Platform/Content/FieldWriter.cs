@@ -24,6 +24,11 @@ internal static class FieldWriter
                 ok = false;
                 continue;
             }
+            if (slot.Measure is { } measure && !MeasureCheck.Within(measure, value, converted, c))
+            {
+                ok = false;
+                continue;
+            }
             if (converted is null && slot.Type.IsValueType && Nullable.GetUnderlyingType(slot.Type) is null)
             {
                 c.Error(value, $"'{name}' cannot be null");

@@ -7,32 +7,60 @@ public readonly record struct JsonMember(string Name, JsonItem Value);
 
 /// <summary>
 /// A parsed JSON value that remembers where it came from (its line and its JSON path), so every
-/// level-data error can say where it is.
+/// level-data error can say where it is. Memory stays a small multiple of the file: the path is
+/// made only when asked for (errors), and a long array of plain numbers keeps just the values and
+/// where each was written (<see cref="NumberArray"/>), making an item per number only on demand.
 /// </summary>
 public sealed class JsonItem
 {
     private static readonly IReadOnlyList<JsonItem> NoItems = [];
     private static readonly IReadOnlyList<JsonMember> NoMembers = [];
 
+    private readonly JsonItem? _parent;
+    private readonly string? _name;
+    private readonly int _index;
+    private string? _path;
+    private string? _text;
+    private object? _children;
+
     internal JsonItem(JsonItemKind kind, string path, int line)
     {
         Kind = kind;
-        Path = path;
+        _path = path;
+        Line = line;
+    }
+
+    /// <summary>A member (<paramref name="name"/>) or an element (<paramref name="index"/>) of <paramref name="parent"/>.</summary>
+    internal JsonItem(JsonItemKind kind, JsonItem? parent, string? name, int index, int line)
+    {
+        Kind = kind;
+        _parent = parent;
+        _name = name;
+        _index = index;
+        if (parent is null) _path = "$";
         Line = line;
     }
 
     public JsonItemKind Kind { get; }
 
     /// <summary>JSON path from the document root, like <c>$.nodes[2].components[1].speed</c>.</summary>
-    public string Path { get; }
+    public string Path => _path ??= _name is not null ? MemberPath(_parent!.Path, _name) : IndexPath(_parent!.Path, _index);
 
     /// <summary>1-based line of the value's first character.</summary>
     public int Line { get; }
 
-    public string? String { get; internal set; }
+    public string? String
+    {
+        get => Kind == JsonItemKind.String ? _text : null;
+        internal set => _text = value;
+    }
 
     /// <summary>The number as written (for messages and exact integer parsing).</summary>
-    public string? NumberText { get; internal set; }
+    public string? NumberText
+    {
+        get => Kind == JsonItemKind.Number ? _text : null;
+        internal set => _text = value;
+    }
 
     /// <summary>The number's value; infinite when the literal is out of range.</summary>
     public double Number { get; internal set; }
@@ -42,8 +70,32 @@ public sealed class JsonItem
 
     public bool Bool { get; internal set; }
 
-    public IReadOnlyList<JsonItem> Items { get; internal set; } = NoItems;
-    public IReadOnlyList<JsonMember> Members { get; internal set; } = NoMembers;
+    public IReadOnlyList<JsonItem> Items
+    {
+        get => _children switch
+        {
+            IReadOnlyList<JsonItem> items => items,
+            NumberArray numbers => (IReadOnlyList<JsonItem>)(_children = numbers.Materialize(this)),
+            _ => NoItems,
+        };
+        internal set => _children = value;
+    }
+
+    public IReadOnlyList<JsonMember> Members
+    {
+        get => _children as IReadOnlyList<JsonMember> ?? NoMembers;
+        internal set => _children = value;
+    }
+
+    /// <summary>An array of numbers only, kept compact: read its values without an item per number.</summary>
+    internal NumberArray? Numbers => _children as NumberArray;
+
+    internal int ItemCount => _children is NumberArray numbers ? numbers.Count : Items.Count;
+
+    /// <summary>Element <paramref name="index"/>; for a compact array made just for this call (an error).</summary>
+    internal JsonItem ItemAt(int index) => _children is NumberArray numbers ? numbers.Item(this, index) : Items[index];
+
+    internal void SetNumbers(NumberArray numbers) => _children = numbers;
 
     public bool TryGet(string name, out JsonItem value)
     {
@@ -63,7 +115,7 @@ public sealed class JsonItem
     public string Describe() => Kind switch
     {
         JsonItemKind.Object => "an object",
-        JsonItemKind.Array => $"an array of {Items.Count}",
+        JsonItemKind.Array => $"an array of {ItemCount}",
         JsonItemKind.String => $"the string \"{Shorten(String!)}\"",
         JsonItemKind.Number => $"the number {NumberText}",
         JsonItemKind.Bool => Bool ? "true" : "false",

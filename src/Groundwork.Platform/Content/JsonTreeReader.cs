@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Groundwork.Platform.Content;
 
@@ -12,6 +13,7 @@ namespace Groundwork.Platform.Content;
 public static class JsonTreeReader
 {
     public const int MaxDepth = 128;
+    private const int ManyKeys = 16;
 
     private static readonly JsonReaderOptions Options = new()
     {
@@ -24,30 +26,32 @@ public static class JsonTreeReader
     public static JsonItem Parse(ReadOnlySpan<byte> utf8, string file)
     {
         var errors = new LevelErrors();
-        var root = Parse(utf8, file, errors);
+        var root = Parse(utf8.ToArray(), file, errors);
         errors.ThrowIfAny();
         return root!;
     }
 
     /// <summary>Parses into <paramref name="errors"/>; returns null when the JSON is malformed.</summary>
-    internal static JsonItem? Parse(ReadOnlySpan<byte> utf8, string file, LevelErrors errors)
+    /// <param name="utf8">Kept by long arrays of numbers in the tree, which read their texts from it.</param>
+    internal static JsonItem? Parse(byte[] utf8, string file, LevelErrors errors)
     {
-        if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[3..];
-        var lines = LineStarts(utf8);
-        var state = new ParseState(file, errors, lines);
-        if (utf8.Trim(" \t\r\n"u8).IsEmpty)
+        var start = utf8.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0;
+        var text = utf8.AsSpan(start);
+        var lines = LineStarts(text);
+        var state = new ParseState(file, errors, new JsonSource(utf8, start, lines));
+        if (text.Trim(" \t\r\n"u8).IsEmpty)
         {
             errors.Add(new LevelDataError(file, "$", 1, "the file is empty; expected a JSON object"));
             return null;
         }
-        var reader = new Utf8JsonReader(utf8, Options);
+        var reader = new Utf8JsonReader(text, Options);
         try
         {
             reader.Read();
-            var root = ReadValue(ref reader, "$", state);
+            var root = ReadValue(ref reader, null, null, 0, state);
             if (reader.Read())
             {
-                errors.Add(new LevelDataError(file, "$", LineOf(lines, reader.TokenStartIndex), "unexpected content after the end of the JSON document"));
+                errors.Add(new LevelDataError(file, "$", state.Source.LineOf(reader.TokenStartIndex), "unexpected content after the end of the JSON document"));
                 return null;
             }
             return root;
@@ -55,84 +59,131 @@ public static class JsonTreeReader
         catch (JsonException ex)
         {
             var line = (int)(ex.LineNumber ?? 0) + 1;
-            errors.Add(new LevelDataError(file, state.CurrentPath, line, "malformed JSON: " + TrimPosition(ex.Message)));
+            errors.Add(new LevelDataError(file, state.Container?.Path ?? "$", line, "malformed JSON: " + TrimPosition(ex.Message)));
             return null;
         }
     }
 
-    private sealed class ParseState(string file, LevelErrors errors, List<int> lines)
+    private sealed class ParseState(string file, LevelErrors errors, JsonSource source)
     {
         public readonly string File = file;
         public readonly LevelErrors Errors = errors;
-        public readonly List<int> Lines = lines;
-        public string CurrentPath = "$";
+        public readonly JsonSource Source = source;
+
+        /// <summary>The object or array being read: where malformed JSON is reported.</summary>
+        public JsonItem? Container;
     }
 
-    private static JsonItem ReadValue(ref Utf8JsonReader reader, string path, ParseState state)
+    private static JsonItem ReadValue(ref Utf8JsonReader reader, JsonItem? parent, string? name, int index, ParseState state)
     {
-        state.CurrentPath = path;
-        var line = LineOf(state.Lines, reader.TokenStartIndex);
+        var line = state.Source.LineOf(reader.TokenStartIndex);
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-                return ReadObject(ref reader, path, line, state);
+                return ReadObject(ref reader, new JsonItem(JsonItemKind.Object, parent, name, index, line), state);
             case JsonTokenType.StartArray:
-                return ReadArray(ref reader, path, line, state);
+                return ReadArray(ref reader, new JsonItem(JsonItemKind.Array, parent, name, index, line), state);
             case JsonTokenType.String:
-                return new JsonItem(JsonItemKind.String, path, line) { String = reader.GetString() };
+                var item = new JsonItem(JsonItemKind.String, parent, name, index, line);
+                item.String = ReadString(ref reader, item, state);
+                return item;
             case JsonTokenType.Number:
-                return ReadNumber(ref reader, path, line);
+                var number = new JsonItem(JsonItemKind.Number, parent, name, index, line) { NumberText = Encoding.UTF8.GetString(reader.ValueSpan) };
+                number.Number = ParseNumber(reader.ValueSpan);
+                number.IsInteger = reader.ValueSpan.IndexOfAny(".eE"u8) < 0;
+                return number;
             case JsonTokenType.True:
             case JsonTokenType.False:
-                return new JsonItem(JsonItemKind.Bool, path, line) { Bool = reader.TokenType == JsonTokenType.True };
+                return new JsonItem(JsonItemKind.Bool, parent, name, index, line) { Bool = reader.TokenType == JsonTokenType.True };
             case JsonTokenType.Null:
-                return new JsonItem(JsonItemKind.Null, path, line);
+                return new JsonItem(JsonItemKind.Null, parent, name, index, line);
             default:
-                throw new JsonException($"unexpected token {reader.TokenType}", path, line - 1, null);
+                throw new JsonException($"unexpected token {reader.TokenType}", null, line - 1, null);
         }
     }
 
-    private static JsonItem ReadObject(ref Utf8JsonReader reader, string path, int line, ParseState state)
+    private static JsonItem ReadObject(ref Utf8JsonReader reader, JsonItem obj, ParseState state)
     {
+        var outer = state.Container;
+        state.Container = obj;
         var members = new List<JsonMember>();
-        var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Most objects have a handful of keys: a look along the list finds a repeat cheaper than a set.
+        HashSet<string>? names = null;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            var name = reader.GetString()!;
-            var nameLine = LineOf(state.Lines, reader.TokenStartIndex);
-            var childPath = JsonItem.MemberPath(path, name);
+            var nameLine = state.Source.LineOf(reader.TokenStartIndex);
+            var name = ReadString(ref reader, obj, state);
             reader.Read();
-            var value = ReadValue(ref reader, childPath, state);
-            state.CurrentPath = path;
-            if (firstLine.TryGetValue(name, out var first))
-                state.Errors.Add(new LevelDataError(state.File, childPath, nameLine, $"duplicate key '{name}' (first given on line {first})"));
+            var value = ReadValue(ref reader, obj, name, 0, state);
+            if (members.Count == ManyKeys) names = [.. members.Select(m => m.Name)];
+            var repeated = names is not null ? names.Contains(name) : members.Exists(m => m.Name == name);
+            if (repeated)
+            {
+                var first = members.Find(m => m.Name == name).Value.Line;
+                state.Errors.Add(new LevelDataError(state.File, JsonItem.MemberPath(obj.Path, name), nameLine, $"duplicate key '{name}' (first given on line {first})"));
+            }
             else
             {
-                firstLine[name] = nameLine;
+                names?.Add(name);
                 members.Add(new JsonMember(name, value));
             }
         }
-        return new JsonItem(JsonItemKind.Object, path, line) { Members = members };
+        obj.Members = members;
+        state.Container = outer;
+        return obj;
     }
 
-    private static JsonItem ReadArray(ref Utf8JsonReader reader, string path, int line, ParseState state)
+    // A long run of plain numbers (heights, vertices) is kept as values and offsets, not items.
+    private static JsonItem ReadArray(ref Utf8JsonReader reader, JsonItem array, ParseState state)
     {
-        var items = new List<JsonItem>();
+        var outer = state.Container;
+        state.Container = array;
+        List<JsonItem>? items = null;
+        var values = new List<double>(4);
+        var starts = new List<int>(4);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            items.Add(ReadValue(ref reader, JsonItem.IndexPath(path, items.Count), state));
-            state.CurrentPath = path;
+            if (items is null && reader.TokenType == JsonTokenType.Number)
+            {
+                values.Add(ParseNumber(reader.ValueSpan));
+                starts.Add((int)reader.TokenStartIndex);
+                continue;
+            }
+            if (items is null)
+            {
+                items = new List<JsonItem>(values.Count + 4);
+                items.AddRange(new NumberArray(values, starts, state.Source).Materialize(array));
+            }
+            items.Add(ReadValue(ref reader, array, null, items.Count, state));
         }
-        return new JsonItem(JsonItemKind.Array, path, line) { Items = items };
+        if (items is not null) array.Items = items;
+        else if (values.Count > 0) array.SetNumbers(new NumberArray(values, starts, state.Source));
+        state.Container = outer;
+        return array;
     }
 
-    private static JsonItem ReadNumber(ref Utf8JsonReader reader, string path, int line)
+    // The reader leaves strings unchecked until they are decoded; a bad one is reported where it
+    // is and read with replacement characters, so the rest of the file is still checked.
+    private static string ReadString(ref Utf8JsonReader reader, JsonItem at, ParseState state)
     {
-        var text = Encoding.UTF8.GetString(reader.ValueSpan);
-        var isInteger = text.AsSpan().IndexOfAny('.', 'e', 'E') < 0;
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
-            value = text.StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
-        return new JsonItem(JsonItemKind.Number, path, line) { NumberText = text, Number = value, IsInteger = isInteger };
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            var raw = reader.ValueSpan; // one span: the whole file is in memory
+            var problem = Utf8.IsValid(raw) ? "invalid \\u escape (half of a surrogate pair)" : "invalid UTF-8";
+            state.Errors.Add(new LevelDataError(state.File, at.Path, state.Source.LineOf(reader.TokenStartIndex), problem));
+            return Encoding.UTF8.GetString(raw);
+        }
+    }
+
+    // Out of range is infinite, which every reader refuses as "not finite".
+    private static double ParseNumber(ReadOnlySpan<byte> text)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return value;
+        return text.Length > 0 && text[0] == '-' ? double.NegativeInfinity : double.PositiveInfinity;
     }
 
     private static List<int> LineStarts(ReadOnlySpan<byte> utf8)
@@ -147,12 +198,6 @@ public static class JsonTreeReader
             starts.Add(offset);
         }
         return starts;
-    }
-
-    private static int LineOf(List<int> starts, long offset)
-    {
-        var i = starts.BinarySearch((int)offset);
-        return (i >= 0 ? i : ~i - 1) + 1;
     }
 
     // The reader's message ends with its own position, which we report separately.

@@ -99,7 +99,7 @@ internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, Pre
             if (Array.IndexOf(allowed, m.Name) >= 0) continue;
             Errors.Add(scope.File, m.Value, m.Name == "overrides" && allowed == NodeKeys
                 ? "'overrides' apply only to a prefab instance (a node with 'prefab')"
-                : $"unknown key '{m.Name}' in {what} (keys: {string.Join(", ", allowed)})");
+                : $"unknown key '{m.Name}' in {what}{NearMiss.Hint(m.Name, allowed)} (keys: {string.Join(", ", allowed)})");
         }
     }
 
@@ -168,11 +168,13 @@ internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, Pre
         }
         foreach (var m in v.Members)
             if (Array.IndexOf(TransformKeys, m.Name) < 0)
-                c.Error(m.Value, $"unknown key '{m.Name}' in a transform (keys: position, rotation (Euler degrees), scale)");
-        if (v.TryGet("position", out var p) && ValueReader.TryRead(p, typeof(Vector3), c, out var position)) node.LocalPosition = (Vector3)position!;
+                c.Error(m.Value, $"unknown key '{m.Name}' in a transform{NearMiss.Hint(m.Name, TransformKeys)} (keys: position, rotation (Euler degrees), scale)");
+        if (v.TryGet("position", out var p) && ValueReader.TryRead(p, typeof(Vector3), c, out var position) && MeasureCheck.Within(Measure.Position, p, position, c))
+            node.LocalPosition = (Vector3)position!;
         // Euler angles are written as such, so they read back exactly (joint drives rely on it).
         if (v.TryGet("rotation", out var r) && ValueReader.TryRead(r, typeof(Vector3), c, out var euler)) node.LocalEulerAngles = (Vector3)euler!;
-        if (v.TryGet("scale", out var s) && ValueReader.TryRead(s, typeof(Vector3), c, out var scale)) node.LocalScale = (Vector3)scale!;
+        if (v.TryGet("scale", out var s) && ValueReader.TryRead(s, typeof(Vector3), c, out var scale) && MeasureCheck.Within(Measure.Scale, s, scale, c))
+            node.LocalScale = (Vector3)scale!;
     }
 
     private void BuildComponents(Node node, JsonItem json, Scope scope)

@@ -3,8 +3,9 @@ namespace Groundwork.Platform.Content;
 /// <summary>One problem in a level-data file: which file, where in it, and what was expected.</summary>
 public sealed record LevelDataError(string File, string JsonPath, int Line, string Message)
 {
+    /// <summary><c>file:line: $.path: message</c>; the line and path are left out where there is none (a file that cannot be read).</summary>
     public override string ToString() =>
-        Line > 0 ? $"{File}:{Line}: {JsonPath}: {Message}" : $"{File}: {JsonPath}: {Message}";
+        (Line > 0 ? $"{File}:{Line}: " : $"{File}: ") + (JsonPath.Length > 0 ? $"{JsonPath}: " : "") + Message;
 }
 
 /// <summary>Every error found in one level-data file (or one scene with its prefabs).</summary>

@@ -1,35 +1,12 @@
 namespace Groundwork.Platform.Content;
 
-/// <summary>Reads and parses one level-data file, refusing absurd sizes.</summary>
+/// <summary>Reads and parses one content file with the strict reader, refusing absurd sizes.</summary>
 internal static class LevelFileReader
 {
-    public static JsonItem? Parse(string fullPath, string display, LevelErrors errors)
+    public static JsonItem? Parse(string fullPath, string display, LevelErrors errors, long maxBytes = ContentPaths.MaxFileBytes)
     {
-        var bytes = ReadAll(fullPath, display, errors);
+        var bytes = ContentBytes.Read(fullPath, display, maxBytes, out var error);
+        if (error is not null) errors.Add(error);
         return bytes is null ? null : JsonTreeReader.Parse(bytes, display, errors);
-    }
-
-    public static byte[]? ReadAll(string fullPath, string display, LevelErrors errors)
-    {
-        try
-        {
-            var length = new FileInfo(fullPath).Length;
-            if (length > ContentPaths.MaxFileBytes)
-            {
-                errors.Add(new LevelDataError(display, "$", 0, $"the file is {length} bytes; level-data files are limited to {ContentPaths.MaxFileBytes} bytes"));
-                return null;
-            }
-            return File.ReadAllBytes(fullPath);
-        }
-        catch (IOException ex)
-        {
-            errors.Add(new LevelDataError(display, "$", 0, "cannot read the file: " + ex.Message));
-            return null;
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            errors.Add(new LevelDataError(display, "$", 0, "cannot read the file: " + ex.Message));
-            return null;
-        }
     }
 }

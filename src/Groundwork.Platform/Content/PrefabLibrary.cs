@@ -25,7 +25,8 @@ internal sealed class PrefabLibrary(ContentPaths paths)
         {
             var full = Paths.PrefabFile(prefabPath);
             var display = Paths.Display(full);
-            if (!File.Exists(full))
+            // A directory in the prefab's place is read (and reported as a directory) rather than called missing.
+            if (!Path.Exists(full))
             {
                 errors.Add(referringFile, at, $"prefab '{prefabPath}' not found (expected the file {display})");
                 return null;

@@ -4,11 +4,13 @@ using System.Reflection;
 namespace Groundwork.Platform.Content;
 
 /// <summary>A public instance field or settable property that level data can write.</summary>
-internal sealed class MemberSlot(string name, Type type, Action<object, object?> set)
+internal sealed class MemberSlot(string name, Type type, Action<object, object?> set, Measure? measure)
 {
     public string Name { get; } = name;
     public Type Type { get; } = type;
     public Action<object, object?> Set { get; } = set;
+    /// <summary>The range its numbers are held to, when the member is marked <see cref="MeasuredAttribute"/>.</summary>
+    public Measure? Measure { get; } = measure;
 }
 
 /// <summary>The writable members of a type by exact name, found once per type.</summary>
@@ -28,16 +30,18 @@ internal sealed class TypeShape
             foreach (var f in t.GetFields(flags))
             {
                 if (f.IsInitOnly || f.IsLiteral || _members.ContainsKey(f.Name)) continue;
-                _members[f.Name] = new MemberSlot(f.Name, f.FieldType, f.SetValue);
+                _members[f.Name] = new MemberSlot(f.Name, f.FieldType, f.SetValue, MeasureOf(f));
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true } || _members.ContainsKey(p.Name)) continue;
-                _members[p.Name] = new MemberSlot(p.Name, p.PropertyType, p.SetValue);
+                _members[p.Name] = new MemberSlot(p.Name, p.PropertyType, p.SetValue, MeasureOf(p));
             }
         }
         Names = [.. _members.Keys.Order(StringComparer.Ordinal)];
     }
+
+    private static Measure? MeasureOf(MemberInfo m) => m.GetCustomAttribute<MeasuredAttribute>(inherit: true)?.Measure;
 
     public static TypeShape Of(Type type) => Cache.GetOrAdd(type, static t => new TypeShape(t));
 

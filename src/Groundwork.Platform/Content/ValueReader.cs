@@ -117,7 +117,18 @@ internal static class ValueReader
     private static bool ReadFloats(JsonItem v, ReadContext c, int count, string shape, out float[] values)
     {
         values = new float[count];
-        if (v.Kind != JsonItemKind.Array || v.Items.Count != count) return Fail(v, c, shape);
+        if (v.Kind != JsonItemKind.Array || v.ItemCount != count) return Fail(v, c, shape);
+        if (v.Numbers is { } numbers)
+        {
+            var all = numbers.Values;
+            var fine = true;
+            for (var i = 0; i < count; i++)
+            {
+                if (double.IsFinite(all[i]) && Math.Abs(all[i]) <= float.MaxValue) values[i] = (float)all[i];
+                else fine = ReadFinite(v.ItemAt(i), c, float.MaxValue, out _) && fine;
+            }
+            return fine;
+        }
         var ok = true;
         for (var i = 0; i < count; i++)
         {
@@ -171,6 +182,11 @@ internal static class ValueReader
         value = null;
         if (v.Kind == JsonItemKind.Null) return true;
         if (v.Kind != JsonItemKind.Array) return Fail(v, c, $"an array of {Name(element)}");
+        if (v.Numbers is not null && !c.Registry.Converters.TryGet(element, out _) && TryReadNumbers(v, element, c, out var numbers, out var fine))
+        {
+            value = numbers;
+            return fine;
+        }
         var array = Array.CreateInstance(element, v.Items.Count);
         var ok = true;
         for (var i = 0; i < v.Items.Count; i++)
@@ -182,11 +198,55 @@ internal static class ValueReader
         return ok;
     }
 
+    /// <summary>
+    /// A compact array of numbers into float[], double[] or int[] without an item per number;
+    /// false for other element types. A bad element is reported as the item reader would.
+    /// </summary>
+    private static bool TryReadNumbers(JsonItem v, Type element, ReadContext c, out Array array, out bool ok)
+    {
+        var numbers = v.Numbers!;
+        var values = numbers.Values;
+        ok = true;
+        if (element == typeof(float) || element == typeof(double))
+        {
+            var limit = element == typeof(float) ? float.MaxValue : double.MaxValue;
+            var floats = element == typeof(float) ? new float[values.Length] : null;
+            var doubles = floats is null ? new double[values.Length] : null;
+            for (var i = 0; i < values.Length; i++)
+            {
+                var d = values[i];
+                if (!double.IsFinite(d) || Math.Abs(d) > limit) ok = ReadFinite(v.ItemAt(i), c, limit, out _) && ok;
+                else if (floats is not null) floats[i] = (float)d;
+                else doubles![i] = d;
+            }
+            array = (Array?)floats ?? doubles!;
+            return true;
+        }
+        if (element == typeof(int))
+        {
+            var ints = new int[values.Length];
+            for (var i = 0; i < values.Length; i++)
+            {
+                if (numbers.IsInteger(i) && values[i] is >= int.MinValue and <= int.MaxValue) ints[i] = (int)values[i];
+                else ok = ReadInteger(v.ItemAt(i), c, int.MinValue, int.MaxValue, "int", out _, l => (int)l) && ok;
+            }
+            array = ints;
+            return true;
+        }
+        array = null!;
+        return false;
+    }
+
     private static bool ReadList(JsonItem v, Type listType, Type element, ReadContext c, out object? value)
     {
         value = null;
         if (v.Kind == JsonItemKind.Null) return true;
         if (v.Kind != JsonItemKind.Array) return Fail(v, c, $"an array of {Name(element)}");
+        if (v.Numbers is not null && !c.Registry.Converters.TryGet(element, out _) && TryReadNumbers(v, element, c, out var numbers, out var fine))
+        {
+            value = Activator.CreateInstance(listType, numbers);
+            return fine;
+        }
         var list = (IList)Activator.CreateInstance(listType, v.Items.Count)!;
         var ok = true;
         foreach (var itemJson in v.Items)

@@ -11,6 +11,7 @@ public sealed partial class Engine
     private VideoAdsService? _videoAds;
     private IAnalytics? _analytics;
     private AdsDriver? _adsDriver;
+    private FullScreenPacing? _adPacing;
 
     /// <summary>Settings of the ad stand-ins; set before the first ad is requested.</summary>
     public AdsSettings AdsSettings { get; set; } = new();
@@ -47,6 +48,9 @@ public sealed partial class Engine
             return _videoAds;
         }
     }
+
+    /// <summary>The frequency cap the full-screen stand-ins share, on its clock of play.</summary>
+    internal FullScreenPacing AdPacing => _adPacing ??= new FullScreenPacing(this);
 
     /// <summary>The analytics service (in memory unless the host sets a stored one).</summary>
     public IAnalytics Analytics

@@ -4,10 +4,11 @@ using Groundwork.Platform.Rendering;
 namespace Groundwork.Platform.Hosting;
 
 /// <summary>
-/// Camera input read from the engine's input rig instead of the window: a right- or
-/// middle-button mouse drag, the camera axes (right stick, Q/E and R/F, bot values) and the
-/// wheel or the zoom axis. Because it reads the rig, scripted bots and rebound keys turn the
-/// camera like a player would. Set it as <c>engine.Rendering.CameraInput</c>.
+/// Camera input read from the engine's input rig: a mouse drag (left button pressed on the world,
+/// not on the UI; right or middle button anywhere), the camera axes (keys, the right stick, bot
+/// values) and the wheel or the zoom axis. Because it reads the rig, scripted bots and rebound
+/// keys turn the camera like a player would. The window host installs it; set it as
+/// <c>engine.Rendering.CameraInput</c> to use it headless.
 /// </summary>
 public sealed class InputRigCameraInput(Engine engine) : ICameraInput
 {
@@ -18,17 +19,36 @@ public sealed class InputRigCameraInput(Engine engine) : ICameraInput
     /// <summary>Wheel notches per second the zoom axis gives when held at full (keys, triggers).</summary>
     public float ZoomAxisNotchesPerSecond { get; set; } = 6f;
 
-    /// <summary>Mouse movement in pixels while the right or middle button is held, y down like window pixels.</summary>
+    private long _seenFrame = -1;
+    private bool _leftDragTurns;
+
+    /// <summary>Mouse movement in pixels while a camera drag is held, y down like window pixels.</summary>
     public Vector2 LookDelta
     {
         get
         {
             var input = engine.Input;
-            if (!input.GetMouseButton(1) && !input.GetMouseButton(2)) return Vector2.Zero;
+            if (!LeftDragTurns() && !Held(1) && !Held(2)) return Vector2.Zero;
             var d = input.MouseDelta; // UI space, y up
             return new Vector2(d.X, -d.Y);
         }
     }
+
+    // A left press on the world belongs to the camera until released; one on a button, a pad or
+    // a panel belongs to the UI for the whole drag, even when the pointer leaves it.
+    private bool LeftDragTurns()
+    {
+        var frame = engine.Clock.FrameCount;
+        if (frame == _seenFrame) return _leftDragTurns;
+        _seenFrame = frame;
+        var input = engine.Input;
+        if (!input.GetMouseButton(0)) _leftDragTurns = false;
+        else if (input.GetMouseButtonDown(0)) _leftDragTurns = engine.Ui.Raycast(input.MousePosition) is null;
+        return _leftDragTurns && Held(0);
+    }
+
+    // Held since before this frame: the move that came with the press is not part of the drag.
+    private bool Held(int button) => engine.Input.GetMouseButton(button) && !engine.Input.GetMouseButtonDown(button);
 
     /// <summary>The camera axes; y is positive when the stick is pulled down (the camera looks down).</summary>
     public Vector2 LookStick => new(Axis(HorizontalAxis), -Axis(VerticalAxis));

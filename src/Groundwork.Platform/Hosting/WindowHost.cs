@@ -10,9 +10,10 @@ namespace Groundwork.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine in a Raylib window: each frame polls the window, runs the engine frame with
-/// the real frame time, then draws the scene. F11 toggles full screen, F3 the debug view.
-/// Ends when the window closes, the game asks to quit, or the frame or time limit is reached;
-/// then writes the screenshot if one was asked for.
+/// the real frame time (or the fixed frame step, when one is set), then draws the scene. With a
+/// fixed step it may leave frames undrawn that nobody looks at, and only polls the window for
+/// them. F11 toggles full screen, F3 the debug view. Ends when the window closes, the game asks
+/// to quit, or the frame or time limit is reached; then writes the screenshot if one was asked for.
 /// </summary>
 public sealed class WindowHost
 {
@@ -25,10 +26,18 @@ public sealed class WindowHost
         _options = options ?? new WindowHostOptions();
     }
 
-    /// <summary>Frames drawn so far in this run.</summary>
+    /// <summary>Frames run so far in this run, drawn or not.</summary>
     public int FrameCount { get; private set; }
 
-    /// <summary>Raised after each frame is presented (benchmarks time frames with it).</summary>
+    /// <summary>Whether the frame that just ended was drawn (always, unless the options skip some).</summary>
+    public bool FrameDrawn { get; private set; }
+
+    private bool _drawRequested;
+
+    /// <summary>Draws the next frame even where the options would skip it (a test about to look at it).</summary>
+    public void RequestDraw() => _drawRequested = true;
+
+    /// <summary>Raised after each frame, drawn and presented or not (see <see cref="FrameDrawn"/>); benchmarks time frames with it.</summary>
     public event Action<WindowHost>? FrameEnded;
 
     /// <summary>Where the screenshot went, once written.</summary>
@@ -72,7 +81,7 @@ public sealed class WindowHost
 
         RaylibAudioBackend? audio = null;
         var previousInput = _engine.Rendering.CameraInput;
-        WindowHostCameraInput? cameraInput = null;
+        InputRigCameraInput? cameraInput = null;
         var wasHeadless = _engine.IsHeadless;
         Action? restoreDevice = null;
         PhysicsDebugOverlay? physicsOverlay = null;
@@ -97,13 +106,16 @@ public sealed class WindowHost
             // F3 outlines the colliders.
             physicsOverlay = new PhysicsDebugOverlay(_engine);
             _engine.Rendering.AddDebugOverlay(physicsOverlay);
+            // The camera reads the rig: the camera keys and the pad as bound, and the mouse.
             if (previousInput is NoCameraInput)
             {
-                cameraInput = new WindowHostCameraInput();
+                cameraInput = new InputRigCameraInput(_engine);
                 _engine.Rendering.CameraInput = cameraInput;
             }
             using var renderer = new SceneRenderer(_engine);
-            Loop(renderer, cameraInput);
+            Loop(renderer);
+            // The game may have quit on a frame that was not drawn: the picture shows the end state.
+            if (_options.ScreenshotPath is not null && !FrameDrawn) Draw(renderer);
             WriteScreenshot();
             return ScreenshotFailed ? 4 : 0;
         }
@@ -132,30 +144,49 @@ public sealed class WindowHost
         UiRenderer.Draw(_engine);
     }
 
-    private void Loop(SceneRenderer renderer, WindowHostCameraInput? cameraInput)
+    private void Loop(SceneRenderer renderer)
     {
         var clock = Stopwatch.StartNew();
+        var step = _options.FixedFrameStep;
+        var limit = _options.FrameLimit ?? long.MaxValue;
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
-            if (_options.Frames is { } maxFrames && FrameCount >= maxFrames) break;
-            if (_options.Seconds is { } maxSeconds && clock.Elapsed.TotalSeconds >= maxSeconds) break;
+            if (FrameCount >= limit) break;
+            if (step is null && _options.Seconds is { } maxSeconds && clock.Elapsed.TotalSeconds >= maxSeconds) break;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _engine.Rendering.DebugView = !_engine.Rendering.DebugView;
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Lay the UI out at the new size before this frame's pointer events and updates, not only when drawing.
             _engine.Ui.ScreenSize = new System.Numerics.Vector2(_engine.ScreenWidth, _engine.ScreenHeight);
-            cameraInput?.Poll();
 
-            _engine.RunFrame(Raylib.GetFrameTime());
+            var draw = ShouldDraw(limit);
+            _drawRequested = false;
+            _engine.RunFrame(step ?? Raylib.GetFrameTime());
 
-            Raylib.BeginDrawing();
-            renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.EndDrawing();
-            DrawCalls = renderer.DrawCalls;
+            if (draw) Draw(renderer);
+            else Raylib.PollInputEvents();
+            FrameDrawn = draw;
             FrameCount++;
             FrameEnded?.Invoke(this);
         }
+    }
+
+    // Every frame without a fixed step; with one, every Nth, the ones asked for and the last.
+    private bool ShouldDraw(long limit)
+    {
+        var every = _options.DrawEvery;
+        if (_options.FixedFrameStep is null || every == 1 || _drawRequested) return true;
+        if (FrameCount + 1 == limit && _options.ScreenshotPath is not null) return true;
+        return every > 1 && (FrameCount + 1) % every == 0;
+    }
+
+    private void Draw(SceneRenderer renderer)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+        DrawCalls = renderer.DrawCalls;
     }
 
     private void WriteScreenshot()

@@ -23,14 +23,44 @@ public sealed class WindowHostOptions
     /// <summary>Quit after this many frames (--frames N).</summary>
     public int? Frames { get; set; }
 
-    /// <summary>Quit after this many seconds of real time (--seconds S).</summary>
+    /// <summary>Quit after this many seconds (--seconds S): game seconds with a fixed frame step, else real time.</summary>
     public double? Seconds { get; set; }
+
+    /// <summary>
+    /// Game seconds each frame advances, instead of the frame's wall-clock time. The run is then
+    /// repeatable: the same frames give the same states and the same pictures, however slow or
+    /// fast the machine draws. Null follows the wall clock (a player's run).
+    /// </summary>
+    public float? FixedFrameStep { get; set; }
+
+    /// <summary>
+    /// With a fixed frame step, draw only every Nth frame: 1 draws them all, 0 only the frames
+    /// asked for (<see cref="WindowHost.RequestDraw"/>) and the one a screenshot is taken of.
+    /// Frames not drawn still poll the window, so it keeps answering.
+    /// </summary>
+    public int DrawEvery { get; set; } = 1;
 
     /// <summary>PNG written from the last frame when the run ends (--screenshot FILE), absolute or relative to the working folder.</summary>
     public string? ScreenshotPath { get; set; }
 
     /// <summary>Open the sound device (off for tests that only look at pixels).</summary>
     public bool Audio { get; set; } = true;
+
+    /// <summary>Frames the run lasts at most: --frames, and --seconds when the step is fixed (rounded up); null when unbounded by frames.</summary>
+    public long? FrameLimit
+    {
+        get
+        {
+            long? limit = Frames;
+            if (FixedFrameStep is { } step && Seconds is { } seconds)
+            {
+                // Through decimal, a float step reads as written (0.02f is a hair under 0.02 as a double).
+                var bySeconds = (long)Math.Ceiling(seconds / (double)(decimal)step - 1e-9);
+                limit = limit is { } f ? Math.Min(f, bySeconds) : bySeconds;
+            }
+            return limit;
+        }
+    }
 
     /// <summary>Checks the values a user can give on the command line; the message names the bad one.</summary>
     public void Validate()
@@ -39,6 +69,11 @@ public sealed class WindowHostOptions
             throw new ArgumentException($"window size {Width}x{Height} is out of range (each side {MinSide} to {MaxSide})");
         if (Frames is < 1) throw new ArgumentException($"--frames must be at least 1, got {Frames}");
         if (Seconds is { } s && (!double.IsFinite(s) || s <= 0)) throw new ArgumentException($"--seconds must be a positive number, got {s}");
+        if (FixedFrameStep is { } step && (!float.IsFinite(step) || step <= 0f))
+            throw new ArgumentException($"the fixed frame step must be a positive number of seconds, got {step}");
+        if (DrawEvery < 0) throw new ArgumentException($"draw every N frames: N must be 0 or more, got {DrawEvery}");
+        // Skipped frames have no wall-clock time of their own to advance by.
+        if (DrawEvery != 1 && FixedFrameStep is null) throw new ArgumentException("drawing only some frames needs a fixed frame step");
         if (TargetFps < 0) throw new ArgumentException($"target frame rate must be 0 or more, got {TargetFps}");
         if (ScreenshotPath is { } p)
         {

@@ -7,6 +7,9 @@ internal sealed class AxisState(string name)
     public AxisBinding? Binding;
     public float DeviceValue;
 
+    /// <summary><see cref="Value"/> as it read in the previous frame (for presses of an axis used as a button).</summary>
+    public float PreviousValue;
+
     public bool BotActive;
     public float BotValue;
     public bool BotPendingSet;

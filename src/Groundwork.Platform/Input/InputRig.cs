@@ -103,10 +103,31 @@ public sealed class InputRig : IAxisSource
         return Blocked ? 0f : state.Value;
     }
 
+    /// <summary>
+    /// The axis was pushed past half travel in <paramref name="direction"/> (+1 or -1) this frame:
+    /// a named action (Submit, Cancel, Pause…) read like a key press, from any of its keys or buttons.
+    /// </summary>
+    public bool GetActionDown(string name, int direction = 1) => !Blocked && GetUiActionDown(name, direction);
+
+    /// <summary>
+    /// <see cref="GetActionDown"/> for the UI's own keys: like the pointer, they still work while
+    /// game input is blocked, so a full-screen ad's close button can be reached by key.
+    /// </summary>
+    public bool GetUiActionDown(string name, int direction = 1)
+    {
+        if (!_axes.TryGetValue(name, out var state) || !state.IsKnown) return false;
+        return state.Value * direction >= PressThreshold && state.PreviousValue * direction < PressThreshold;
+    }
+
+    private const float PressThreshold = 0.5f;
+
     public bool HasAxis(string name) => _axes.TryGetValue(name, out var s) && s.IsKnown;
 
     public bool GetKey(int key) => (uint)key < (uint)_keys.Length && _keys[key] && !Blocked;
     public bool GetKey(Key key) => GetKey((int)key);
+
+    /// <summary>Either shift key is held (read even while game input is blocked: it modifies UI keys).</summary>
+    public bool IsShiftHeld => _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift];
 
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(int key) => (uint)key < (uint)_keys.Length && _keys[key] && !_previousKeys[key] && !Blocked;
@@ -197,6 +218,8 @@ public sealed class InputRig : IAxisSource
         MouseWheel = _raw.MouseWheel;
         MouseDelta = _raw.MousePosition - MousePosition;
         MousePosition = _raw.MousePosition;
+
+        foreach (var state in _axes.Values) state.PreviousValue = state.Value;
 
         _samples.Clear();
         _samples.AddRange(_raw.Samples);

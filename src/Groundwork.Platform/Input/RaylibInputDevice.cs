@@ -22,6 +22,10 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         var keys = Keys.All;
         for (var i = 0; i < keys.Length; i++) state.Keys[keys[i]] = Raylib.IsKeyDown((KeyboardKey)keys[i]);
+        // A tap pressed and released between two frames is no longer down, but it is in the
+        // window's queue of presses: it counts as down for this one frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)state.Keys.Length) state.Keys[k] = true;
 
         var height = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();

@@ -20,22 +20,28 @@ public static class SafeXml
         // A byte-order mark decoded into the text is not markup; the reader would reject it.
         var text = xml.StartsWith('\uFEFF') ? xml[1..] : xml;
         return TryParse(settings => XmlReader.Create(new StringReader(text), settings),
-            out document, out error, options ?? Defaults);
+            out document, out error, out _, options ?? Defaults);
     }
 
     /// <summary>Parses encoded XML; the encoding comes from its byte-order mark or declaration (UTF-8 when neither).</summary>
     public static bool TryParse(byte[] xml, [NotNullWhen(true)] out XDocument? document,
-        [NotNullWhen(false)] out string? error, SafeXmlOptions? options = null)
+        [NotNullWhen(false)] out string? error, SafeXmlOptions? options = null) =>
+        TryParse(xml, out document, out error, out _, options);
+
+    /// <param name="errorLine">The line of the error (0: not known).</param>
+    public static bool TryParse(byte[] xml, [NotNullWhen(true)] out XDocument? document,
+        [NotNullWhen(false)] out string? error, out int errorLine, SafeXmlOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(xml);
         return TryParse(settings => XmlReader.Create(new MemoryStream(xml, writable: false), settings),
-            out document, out error, options ?? Defaults);
+            out document, out error, out errorLine, options ?? Defaults);
     }
 
     private static bool TryParse(Func<XmlReaderSettings, XmlReader> open, out XDocument? document,
-        out string? error, SafeXmlOptions options)
+        out string? error, out int errorLine, SafeXmlOptions options)
     {
         document = null;
+        errorLine = 0;
         var settings = new XmlReaderSettings
         {
             DtdProcessing = DtdProcessing.Prohibit,
@@ -53,6 +59,7 @@ public static class SafeXml
                     if (reader.NodeType == XmlNodeType.Element && reader.Depth >= options.MaxDepth)
                     {
                         error = $"XML error: elements nested deeper than {options.MaxDepth} at {Where(reader)}";
+                        errorLine = (reader as IXmlLineInfo)?.LineNumber ?? 0;
                         return false;
                     }
                 }
@@ -68,6 +75,7 @@ public static class SafeXml
         catch (XmlException e)
         {
             error = $"XML error: {e.Message}";
+            errorLine = e.LineNumber;
             return false;
         }
     }

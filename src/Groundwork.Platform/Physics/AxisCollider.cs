@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 
 namespace Groundwork.Platform.Physics;
 
@@ -9,6 +10,7 @@ public abstract class AxisCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
+    [Measured(Measure.Size)]
     public float radius
     {
         get => _radius;
@@ -21,6 +23,7 @@ public abstract class AxisCollider : Collider
     }
 
     /// <summary>Full length along the axis (for a capsule, caps included).</summary>
+    [Measured(Measure.Size)]
     public float height
     {
         get => _height;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Jitter2.Collision.Shapes;
 
 namespace Groundwork.Platform.Physics;
@@ -8,6 +9,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    [Measured(Measure.Size)]
     public Vector3 size
     {
         get => _size;

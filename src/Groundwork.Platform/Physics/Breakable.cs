@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Physics;
@@ -16,15 +17,18 @@ public sealed class Breakable : Component
     private readonly List<BreakableChunk> _chunks = [];
 
     /// <summary>Relative speed (m/s) a hit needs to break a chunk off.</summary>
+    [Measured(Measure.Speed)]
     public float breakSpeed { get; set; } = 2f;
 
     /// <summary>Momentum (N·s) a hit needs as well; 0 or less: speed alone decides. Kinematic movers always pass.</summary>
+    [Measured(Measure.Force)]
     public float breakImpulse { get; set; }
 
     /// <summary>Only hits by a node with this tag break chunks (empty: any).</summary>
     public string breakTag { get; set; } = "";
 
     /// <summary>Mass of a detached chunk that does not set its own.</summary>
+    [Measured(Measure.Mass)]
     public float chunkMass { get; set; } = 1f;
 
     /// <summary>The chunks found below this node when it woke (see <see cref="RefreshChunks"/>).</summary>

@@ -1,3 +1,4 @@
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Events;
 
 namespace Groundwork.Platform.Physics;
@@ -12,6 +13,7 @@ public sealed class BreakableChunk : Scene.Component, ICollisionEnterHandler
     public EventList onDetach { get; set; } = new();
 
     /// <summary>Mass once detached (0 or less: the breakable's <see cref="Breakable.chunkMass"/>).</summary>
+    [Measured(Measure.Mass)]
     public float mass { get; set; }
 
     public bool isDetached { get; private set; }

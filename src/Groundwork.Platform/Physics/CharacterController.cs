@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Jitter2.Collision.Shapes;
 
 namespace Groundwork.Platform.Physics;
@@ -14,6 +15,7 @@ public sealed class CharacterController : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    [Measured(Measure.Size)]
     public float radius
     {
         get => _radius;
@@ -25,6 +27,7 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Full height, caps included.</summary>
+    [Measured(Measure.Size)]
     public float height
     {
         get => _height;
@@ -35,12 +38,14 @@ public sealed class CharacterController : Collider
         }
     }
 
+    [Measured(Measure.Size)]
     public float stepOffset { get; set; } = 0.3f;
 
     /// <summary>Steepest walkable slope in degrees.</summary>
     public float slopeLimit { get; set; } = 45f;
 
     /// <summary>Gap kept to surfaces so the capsule does not rest inside them.</summary>
+    [Measured(Measure.Size)]
     public float skinWidth { get; set; } = 0.02f;
 
     /// <summary>Layers the capsule collides with.</summary>

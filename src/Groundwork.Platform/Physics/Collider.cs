@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 using Jitter2.Collision.Shapes;
 
@@ -29,6 +30,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Centre of the volume in the node's local space.</summary>
+    [Measured(Measure.Position)]
     public Vector3 center
     {
         get => _center;

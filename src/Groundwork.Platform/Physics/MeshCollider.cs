@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -14,6 +15,7 @@ public sealed class MeshCollider : Collider
     private int[] _triangles = [];
     private bool _convex;
 
+    [Measured(Measure.Position)]
     public Vector3[] vertices
     {
         get => _vertices;

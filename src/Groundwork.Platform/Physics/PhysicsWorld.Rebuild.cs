@@ -10,6 +10,46 @@ namespace Groundwork.Platform.Physics;
 // origin for dynamic bodies), mass and inertia from the solid shapes, and its pose from the node.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Rebuilds the body; when the engine refuses it (a shape too large for the broad phase, say),
+    /// the body is left out of the simulation with a logged line naming its node, and the frame
+    /// goes on. A later change of its colliders or rigid body tries again.
+    /// </summary>
+    private void RebuildOrLeaveOut(BodyBinding b)
+    {
+        try
+        {
+            Rebuild(b);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException or NotSupportedException)
+        {
+            LeaveOut(b);
+            var line = $"physics: the body on '{b.Node.Path}' was refused by the physics engine ({FirstLine(ex.Message)}); it is left out of the simulation";
+            Engine.Log.Once(line, Logging.LogLevel.Error, line);
+        }
+    }
+
+    // No shapes and static: nothing collides with it, nothing moves it, its node stays where it is.
+    private void LeaveOut(BodyBinding b)
+    {
+        var body = b.Body;
+        _scratchShapes.Clear();
+        for (var i = 0; i < body.Shapes.Count; i++) _scratchShapes.Add(body.Shapes[i]);
+        if (_scratchShapes.Count > 0) body.RemoveShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
+        _scratchShapes.Clear();
+        foreach (var c in b.Colliders) ForgetShapes(c);
+        body.MotionType = MotionType.Static;
+        if (b.Kind != BodyKind.Static) _orderDirty = true;
+        b.Kind = BodyKind.Static;
+        _triggerListDirty = true;
+    }
+
+    private static string FirstLine(string message)
+    {
+        var end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
+    }
+
     private void Rebuild(BodyBinding b)
     {
         var body = b.Body;

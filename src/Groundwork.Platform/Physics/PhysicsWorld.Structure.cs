@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
             {
                 var b = _dirtyBindings[i];
                 b.Dirty = false;
-                if (!b.Removed) Rebuild(b);
+                if (!b.Removed) RebuildOrLeaveOut(b);
             }
             _dirtyBindings.Clear();
             if (_orderDirty) SortBindings();

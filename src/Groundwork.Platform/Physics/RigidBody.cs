@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -30,6 +31,7 @@ public sealed class RigidBody : Component
     internal BodyBinding? Binding;
 
     /// <summary>Mass in kilograms (positive; smaller values are raised to 1e-4).</summary>
+    [Measured(Measure.Mass)]
     public float mass
     {
         get => _mass;
@@ -121,6 +123,7 @@ public sealed class RigidBody : Component
         }
     }
 
+    [Measured(Measure.Speed)]
     public Vector3 velocity
     {
         get => Body is { } b ? b.Velocity : _velocity;
@@ -139,6 +142,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Angular velocity in radians per second, world axes.</summary>
+    [Measured(Measure.Speed)]
     public Vector3 angularVelocity
     {
         get => Body is { } b ? b.AngularVelocity : _angularVelocity;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 using Jitter2.Dynamics.Constraints;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -33,17 +34,21 @@ public sealed partial class Rope : Component
     private Node? _hook;
 
     /// <summary>Attachment on this node, local space.</summary>
+    [Measured(Measure.Position)]
     public Vector3 anchorOffset { get; set; }
 
     /// <summary>Attachment on the hook, hook's local space.</summary>
+    [Measured(Measure.Position)]
     public Vector3 hookOffset { get; set; }
 
     public const float HookSleepThreshold = 0.02f;
 
     /// <summary>Mass of the rigid body added to a hook that has none.</summary>
+    [Measured(Measure.Mass)]
     public float hookMass { get; set; } = 20f;
 
     /// <summary>How much rope can be paid out beyond the starting length.</summary>
+    [Measured(Measure.Size)]
     public float extensibleLength
     {
         get => _extensibleLength;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Jitter2.Collision.Shapes;
 
 namespace Groundwork.Platform.Physics;
@@ -8,6 +9,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    [Measured(Measure.Size)]
     public float radius
     {
         get => _radius;

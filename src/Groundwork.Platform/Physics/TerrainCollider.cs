@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Rendering.Meshes;
 using Jitter2.Collision.Shapes;
@@ -21,6 +22,7 @@ public sealed class TerrainCollider : Collider
     private bool _ownGrid;
     private Terrain? _terrain;
 
+    [Measured(Measure.Height)]
     public float[] heights
     {
         get => _heights;
@@ -54,6 +56,7 @@ public sealed class TerrainCollider : Collider
         }
     }
 
+    [Measured(Measure.Size)]
     public Vector3 size
     {
         get => _size;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
 
@@ -39,15 +40,18 @@ public sealed class VehicleController : Component
     public bool tracked { get; set; }
 
     /// <summary>Total engine force at full throttle (N); 0 or less: 5 m/s² times the mass.</summary>
+    [Measured(Measure.Force)]
     public float motorForce { get; set; }
 
     /// <summary>Total brake force (N); 0 or less: 8 m/s² times the mass.</summary>
+    [Measured(Measure.Force)]
     public float brakeForce { get; set; }
 
     /// <summary>Steering angle of steered wheels at full steer, degrees.</summary>
     public float maxSteerAngle { get; set; } = 30f;
 
     /// <summary>The engine stops pushing above this speed (m/s).</summary>
+    [Measured(Measure.Speed)]
     public float maxSpeed { get; set; } = 8f;
 
     /// <summary>Tyre or track friction coefficient.</summary>

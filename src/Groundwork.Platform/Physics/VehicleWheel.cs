@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Physics;
@@ -10,15 +11,19 @@ namespace Groundwork.Platform.Physics;
 /// </summary>
 public sealed class VehicleWheel : Component
 {
+    [Measured(Measure.Size)]
     public float radius { get; set; } = 0.4f;
 
     /// <summary>Suspension travel in metres.</summary>
+    [Measured(Measure.Size)]
     public float suspensionDistance { get; set; } = 0.3f;
 
     /// <summary>Spring rate in N/m; 0 or less: chosen so the vehicle rests at half travel.</summary>
+    [Measured(Measure.Force)]
     public float spring { get; set; }
 
     /// <summary>Damper rate in N·s/m; 0 or less: chosen for a well-damped ride.</summary>
+    [Measured(Measure.Force)]
     public float damper { get; set; }
 
     /// <summary>Turns with the steering (wheeled vehicles).</summary>

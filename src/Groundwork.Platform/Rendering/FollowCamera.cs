@@ -6,7 +6,7 @@ namespace Groundwork.Platform.Rendering;
 /// <summary>
 /// Follows a target from behind: <see cref="offset"/> is measured in the target's heading frame
 /// (yaw only), the camera eases toward it and looks at the target. Drag or right stick swings it
-/// around the target, the wheel moves it closer or further.
+/// around the target and raises or lowers it, the wheel moves it closer or further.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -17,6 +17,10 @@ public sealed class FollowCamera : Component
     public float smoothing = 6f;
     /// <summary>Extra turn around the target, degrees (drag and stick change it).</summary>
     public float yawOffset;
+    /// <summary>Extra tilt over the target, degrees: positive raises the camera to look down more.</summary>
+    public float pitchOffset;
+    public float minPitchOffset = -15f;
+    public float maxPitchOffset = 40f;
     public float dragSpeed = 0.25f;
     public float stickSpeed = 120f;
     public float zoom = 1f;
@@ -33,6 +37,7 @@ public sealed class FollowCamera : Component
         var input = engine.Rendering.CameraInput;
         var dt = engine.Clock.UnscaledDeltaTime;
         yawOffset = Euler.Signed(yawOffset + input.LookDelta.X * dragSpeed + input.LookStick.X * stickSpeed * dt);
+        pitchOffset = Math.Clamp(pitchOffset + input.LookDelta.Y * dragSpeed + input.LookStick.Y * stickSpeed * dt, minPitchOffset, maxPitchOffset);
         if (input.ZoomDelta != 0f) zoom *= MathF.Pow(1f - Math.Clamp(zoomStep, 0f, 0.9f), input.ZoomDelta);
         zoom = Math.Clamp(zoom, minZoom, maxZoom);
 
@@ -55,7 +60,8 @@ public sealed class FollowCamera : Component
         if (target is null) return Node.Position;
         var f = target.Forward;
         var heading = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI + yawOffset;
-        var frame = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f);
+        var frame = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitchOffset * MathF.PI / 180f);
         return target.Position + Vector3.Transform(offset * zoom, frame);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Rendering.Meshes;
 using Groundwork.Platform.Scene;
 
@@ -13,15 +14,21 @@ public sealed class MeshFilter : Component
 {
     public MeshShape shape = MeshShape.None;
     /// <summary>Box edge lengths; plane width (x) and depth (z).</summary>
+    [Measured(Measure.Size)]
     public Vector3 size = Vector3.One;
     /// <summary>Cylinder, cone, sphere and capsule radius.</summary>
+    [Measured(Measure.Size)]
     public float radius = 0.5f;
     /// <summary>Cylinder and cone height; capsule length between the caps.</summary>
+    [Measured(Measure.Size)]
     public float height = 1f;
     public int segments = 24;
     /// <summary>Extrusion outline in the XY plane and its depth along Z.</summary>
+    [Measured(Measure.Position)]
     public Vector2[] outline = [];
+    [Measured(Measure.Size)]
     public float depth = 1f;
+    [Measured(Measure.Size)]
     public float bevel;
     public int bevelSegments = 2;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Platform.Content;
 using Groundwork.Platform.Rendering.Meshes;
 using Groundwork.Platform.Scene;
 
@@ -15,7 +16,9 @@ public sealed class Terrain : Component
 {
     public int columns = 2;
     public int rows = 2;
+    [Measured(Measure.Size)]
     public float cellSize = 1f;
+    [Measured(Measure.Height)]
     public float[] heights = [];
 
     private HeightField? _field;

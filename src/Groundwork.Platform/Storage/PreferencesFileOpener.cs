@@ -18,31 +18,55 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
 
     public string BackupPath { get; } = path + ".bak";
 
-    public (PreferencesDatabase Database, Dictionary<string, PreferenceValue> Values) Open()
+    /// <summary>What the log says of a folder found where a file should be.</summary>
+    public const string IsDirectory = "it is a directory, not a file";
+
+    /// <summary>
+    /// The open file and its entries. When there is no file and none can be created (a read-only
+    /// or full data folder), the database is null, <c>NotCreated</c> says why, and the entries are
+    /// what the backup held (or none): the run can go on without saving.
+    /// </summary>
+    public (PreferencesDatabase? Database, Dictionary<string, PreferenceValue> Values, PreferencesStoreException? NotCreated) Open()
     {
-        if (File.Exists(path))
+        if (Directory.Exists(path))
+        {
+            // Nothing of ours is in it, but it may be someone's: moved aside whole, never deleted.
+            MoveAside(path, IsDirectory);
+        }
+        else if (File.Exists(path))
         {
             var database = TryOpenSound(out var values, out var damage);
             if (database is not null)
             {
                 log.Info($"Preferences: '{path}' ({values.Count} entries).");
                 TakeBackup(database);
-                return (database, values);
+                return (database, values, null);
             }
             MoveAside(path, damage);
         }
         else if (!File.Exists(BackupPath))
         {
             Dictionary<string, PreferenceValue> none = [];
-            return (CreateFile(none), none);
+            return Created(none);
         }
         else
         {
             log.Warn($"Preferences file '{path}' is missing; restoring it from the backup.");
         }
 
-        var restored = ReadBackup();
-        return (CreateFile(restored), restored);
+        return Created(ReadBackup());
+    }
+
+    private (PreferencesDatabase?, Dictionary<string, PreferenceValue>, PreferencesStoreException?) Created(Dictionary<string, PreferenceValue> values)
+    {
+        try
+        {
+            return (CreateFile(values), values, null);
+        }
+        catch (PreferencesStoreException e)
+        {
+            return (null, values, e);
+        }
     }
 
     private PreferencesDatabase? TryOpenSound(out Dictionary<string, PreferenceValue> values, out string damage)
@@ -86,6 +110,7 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
 
     private Dictionary<string, PreferenceValue> ReadBackup()
     {
+        if (Directory.Exists(BackupPath)) MoveAside(BackupPath, IsDirectory);
         if (!File.Exists(BackupPath))
         {
             log.Warn($"No preferences backup '{BackupPath}'; starting with empty preferences.");
@@ -126,7 +151,23 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
         catch (SqliteException e)
         {
             database?.Dispose();
-            throw new PreferencesStoreException($"Preferences file '{path}' could not be created: {e.Message}", e);
+            // On a full disk SQLite may leave the empty file it began: ours, holding nothing, and
+            // it would look like another copy's file being created at the next start.
+            RemoveBlank();
+            throw new PreferencesStoreException($"Preferences file '{path}' could not be created: {e.Message}", e, SqliteReasons.Short(e));
+        }
+    }
+
+    private void RemoveBlank()
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length == 0) File.Delete(path);
+            if (File.Exists(path + "-journal") && !File.Exists(path)) File.Delete(path + "-journal");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in place it is taken for another copy's new file and filled in then.
         }
     }
 
@@ -154,11 +195,12 @@ internal sealed class PreferencesFileOpener(string path, Log log, TimeProvider c
     {
         var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{file}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside) || File.Exists(aside + "-journal"); n++)
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside) || File.Exists(aside + "-journal"); n++)
             aside = $"{file}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(file, aside);
+            if (Directory.Exists(file)) Directory.Move(file, aside);
+            else File.Move(file, aside);
             // A leftover rollback journal belongs to the damaged file; left in place it would be
             // played back into the fresh one.
             if (File.Exists(file + "-journal")) File.Move(file + "-journal", aside + "-journal");

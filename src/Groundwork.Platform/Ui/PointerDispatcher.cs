@@ -69,6 +69,7 @@ internal sealed class PointerDispatcher
         // The selected element is the pressed selectable when it is interactable, otherwise none.
         var selectableNode = FindSelectable(hit, out var selectable);
         _ui.SetSelected(selectable is not null && selectable.IsInteractable() ? selectableNode : null);
+        _ui.Focus.OnPointerPress();
 
         var press = ExecuteHierarchy(_engine, hit, PointerEventKind.Down, d) ?? FindHandler(hit, PointerEventKind.Click);
 

@@ -1,4 +1,5 @@
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Tweening;
 
 namespace Groundwork.Platform.Ui;
 
@@ -52,6 +53,19 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                 ignoreParents |= g.ignoreParentGroups;
             }
             if (ignoreParents) break;
+        }
+        return true;
+    }
+
+    /// <summary>No tween is moving this element or a rect above it: it has arrived where it is shown.</summary>
+    public bool IsSettled()
+    {
+        var tweens = Engine?.Tweens;
+        if (tweens is null) return true;
+        for (var n = Node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<RectTransform>() is not { } rt) break;
+            if (tweens.IsTweening(rt) || tweens.IsTweening(n)) return false;
         }
         return true;
     }

@@ -24,4 +24,6 @@ public enum SpriteKind
     Minus,
     Menu,
     Picture,
+    Question,
+    Camera,
 }

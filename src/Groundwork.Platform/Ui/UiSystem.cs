@@ -27,7 +27,13 @@ public sealed class UiSystem
         _engine = engine;
         _layout = new UiLayout(this);
         _pointers = new PointerDispatcher(this, engine);
+        Focus = new UiFocus(this);
     }
+
+    /// <summary>Keyboard and gamepad focus among the buttons on screen.</summary>
+    public UiFocus Focus { get; }
+
+    internal IReadOnlyList<Selectable> Selectables => _selectables;
 
     internal Engine Engine => _engine;
 
@@ -120,11 +126,12 @@ public sealed class UiSystem
     // Selection only changes on a press (or SetSelected): a selected element switched off stays selected.
     internal void Unregister(Selectable selectable) => _selectables.Remove(selectable);
 
-    /// <summary>The frame's UI step: layout, then the pointer samples of this frame, then selectable tints.</summary>
+    /// <summary>The frame's UI step: layout, the pointer samples of this frame, the focus keys, then selectable tints.</summary>
     internal void Tick(InputRig? input)
     {
         _layout.Run();
         if (input is not null) _pointers.Process(input.PointerSamples);
+        Focus.Update(input);
         UpdateTints(_engine.Clock.UnscaledDeltaTime);
     }
 

@@ -25,8 +25,21 @@ public sealed class UiTexture
     /// <summary>The encoded bytes (kept so the window can decode them again after an unload).</summary>
     internal byte[] Bytes { get; }
 
-    /// <summary>Set when the window failed to decode the bytes; it is not tried again.</summary>
-    internal bool DecodeFailed { get; set; }
+    /// <summary>True once the window failed to decode the bytes (the header was sound, the data not); it is not tried again.</summary>
+    public bool DecodeFailed { get; private set; }
+
+    /// <summary>
+    /// Raised once, when the window finds the bytes cannot be decoded, so whoever shows the
+    /// picture can hide what would otherwise be an empty frame. Raised while drawing.
+    /// </summary>
+    public event Action<UiTexture>? Undecodable;
+
+    internal void MarkDecodeFailed()
+    {
+        if (DecodeFailed) return;
+        DecodeFailed = true;
+        Undecodable?.Invoke(this);
+    }
 
     public static bool TryCreate(byte[] bytes, out UiTexture texture, out string error)
     {

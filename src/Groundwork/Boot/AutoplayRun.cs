@@ -1,6 +1,8 @@
 using Groundwork.Game.Bots;
+using Groundwork.Hosting;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
+using Groundwork.Settings;
 
 namespace Groundwork.Boot;
 
@@ -31,24 +33,42 @@ internal sealed class AutoplayRun
         return new AutoplayRun(driver);
     }
 
-    /// <summary>Runs frames until the level is decided or <paramref name="frameLimit"/> frames passed; the exit code.</summary>
-    public int RunHeadless(Engine engine, long frameLimit, float frameDelta)
+    /// <summary>
+    /// Boots into <paramref name="level"/> the way <c>--level N --autoplay</c> does (splash, then the
+    /// loading scene) with the driver on it; null when the level could not be started (logged).
+    /// </summary>
+    public static AutoplayRun? Boot(Engine engine, int level)
     {
-        var startLimit = (long)(StartAllowance / frameDelta);
+        var route = BootRoute.For(new GameOptions { Level = level, Autoplay = true }, GameSession.SplashScene);
+        return route.Start(engine) ? Attach(engine, route.Level) : null;
+    }
+
+    /// <summary>Runs frames until the level is decided or the engine ran <paramref name="frameLimit"/> frames; the exit code.</summary>
+    public int RunHeadless(HeadlessHost host, long frameLimit)
+    {
+        var engine = host.Engine;
         // Frames the boot already ran count toward both limits.
-        for (long frame = engine.Clock.FrameCount; frame < frameLimit && !engine.QuitRequested; frame++)
+        var startLimit = (long)(StartAllowance / host.FrameDelta);
+        var waitedTooLong = false;
+        host.RunUntilFrame(() =>
         {
-            engine.RunFrame(frameDelta);
-            switch (Driver.State)
-            {
-                case AutoplayState.Complete:
-                    return Complete;
-                case AutoplayState.Failed:
-                    return NotComplete;
-                case AutoplayState.WaitingForLevel when frame >= startLimit:
-                    engine.Log.Error($"autoplay: no level started within {StartAllowance:0} s of the run (scene '{engine.Scenes.ActiveScene.Name}')");
-                    return NotComplete;
-            }
+            waitedTooLong = Driver.State == AutoplayState.WaitingForLevel && engine.Clock.FrameCount > startLimit;
+            return Driver.State is AutoplayState.Complete or AutoplayState.Failed || waitedTooLong;
+        }, frameLimit);
+        switch (Driver.State)
+        {
+            case AutoplayState.Complete:
+                // Where everything stands at the level-complete moment: equal between runs only if
+                // they simulated the same (the golden-hash tests compare it).
+                engine.Log.Info($"autoplay: state {SceneStateHash.Text(SceneStateHash.Of(engine))}");
+                return Complete;
+            case AutoplayState.Failed:
+                return NotComplete;
+        }
+        if (waitedTooLong)
+        {
+            engine.Log.Error($"autoplay: no level started within {StartAllowance:0} s of the run (scene '{engine.Scenes.ActiveScene.Name}')");
+            return NotComplete;
         }
         engine.Log.Error(Driver.State == AutoplayState.Playing
             ? $"autoplay: the run ended after {frameLimit} frames with level {Driver.Level} not complete ({Driver.LevelTime:0.0} s played); {Driver.Where()}"

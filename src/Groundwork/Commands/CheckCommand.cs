@@ -1,8 +1,5 @@
-using Groundwork.Platform.Ads;
+using Groundwork.Game;
 using Groundwork.Platform.Content;
-using Groundwork.Platform.Input;
-using Groundwork.Platform.Physics;
-using Groundwork.Platform.Scene;
 using Groundwork.Settings;
 
 namespace Groundwork.Commands;
@@ -11,16 +8,6 @@ namespace Groundwork.Commands;
 public static class CheckCommand
 {
     public const int ErrorsFound = 1;
-    public const string PhysicsSettingsFile = "physics.json";
-    public const string InputBindingsFile = "input/axes.json";
-
-    // Files a run reads with their own strict readers: checked in full here, so a mistake shows
-    // before a run rather than at its start.
-    private static readonly (string File, Action<string, string> Read)[] StartupFiles =
-    [
-        (InputBindingsFile, static (json, file) => InputBindings.Parse(json, file)),
-        (Hosting.AdServices.InventoryFile, static (json, file) => AdInventoryReader.Parse(json, file)),
-    ];
 
     public static int Run(GameOptions options, TextWriter output, TextWriter errors)
     {
@@ -30,39 +17,20 @@ public static class CheckCommand
             return OptionsException.ExitCode;
         }
         // Layer names come from the physics settings, so scenes may name the game's own layers.
-        var layers = new LayerNames();
-        var physicsFile = Path.Combine(options.ContentDir, PhysicsSettingsFile);
-        if (File.Exists(physicsFile))
+        var startup = new List<LevelDataError>();
+        var layers = ContentFileCheck.Layers(options.ContentDir, startup);
+        if (layers is null)
         {
-            try
-            {
-                foreach (var (index, name) in PhysicsSettings.Load(physicsFile).Layers) layers.SetName(index, name);
-            }
-            catch (PhysicsSettingsException ex)
-            {
-                errors.WriteLine(ex.Message);
-                return ErrorsFound;
-            }
+            foreach (var e in startup) errors.WriteLine(e);
+            errors.WriteLine($"{startup.Count} error(s) in {startup[0].File}; scenes and prefabs not checked, as the layer names they use come from it");
+            return ErrorsFound;
         }
         var result = ContentChecker.Check(options.ContentDir, LevelTypes.CreateRegistry(), layers);
-        var problems = result.Errors.Select(e => (e.File, Line: e.ToString())).ToList();
-        foreach (var (file, read) in StartupFiles)
-        {
-            var full = Path.Combine(options.ContentDir, file);
-            // A file already reported as malformed JSON needs no second message.
-            if (!File.Exists(full) || problems.Exists(p => p.File == file)) continue;
-            try
-            {
-                read(File.ReadAllText(full), file);
-            }
-            catch (Exception ex) when (ex is InputBindingsException or AdInventoryException or IOException or UnauthorizedAccessException)
-            {
-                problems.Add((file, ex.Message.StartsWith(file, StringComparison.Ordinal) ? ex.Message : $"{file}: {ex.Message}"));
-            }
-        }
+        // Files with a reader of their own are reported by it alone (syntax and meaning together).
+        var problems = result.Errors.Where(e => !ContentFileCheck.HasOwnReader(e.File)).Select(e => (e.File, Line: e.ToString())).ToList();
+        foreach (var e in ContentFileCheck.Check(options.ContentDir)) problems.Add((e.File, e.ToString()));
         // settings.json is checked as the game reads it (keys, kinds, values), not only as JSON.
-        if (!problems.Exists(p => p.File == SettingsFile.Name))
-            problems.AddRange(SettingsFile.Check(options.ContentDir).Select(e => (e.File, Line: e.ToString())));
+        problems.AddRange(SettingsFile.Check(options.ContentDir).Select(e => (e.File, Line: e.ToString())));
         // The level list, unless it is already reported as malformed JSON.
         if (!problems.Exists(p => p.File == Game.Shell.LevelList.FileName))
             problems.AddRange(LevelListCheck.Run(options.ContentDir).Select(e => (e.File, Line: e.ToString())));
@@ -72,7 +40,9 @@ public static class CheckCommand
             return 0;
         }
         foreach (var (_, line) in problems) errors.WriteLine(line);
-        errors.WriteLine($"{problems.Count} error(s) in {problems.Select(p => p.File).Distinct().Count()} of {result.FileCount} files under {options.ContentDir}");
+        errors.WriteLine(result.FileCount == 0
+            ? $"{problems.Count} error(s): nothing to check under {options.ContentDir}"
+            : $"{problems.Count} error(s) in {problems.Select(p => p.File).Distinct().Count()} of {result.FileCount} files under {options.ContentDir}");
         return ErrorsFound;
     }
 }

@@ -1,5 +1,5 @@
 using Groundwork.Boot;
-using Groundwork.Game.Shell;
+using Groundwork.Game;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Logging;
@@ -75,27 +75,29 @@ internal sealed class GameSession : IDisposable
             fileLog?.Dispose();
             throw new SessionException(ex.Message);
         }
-        Preferences.Store = store;
-
         var engine = new Engine(log)
         {
             IsDevelopmentBuild = options.Dev,
             IsHeadless = options.Headless,
         };
+        IDisposable? analytics;
         try
         {
-            EngineContent.Attach(engine, options.ContentDir);
+            analytics = GameWiring.Attach(engine, new GameWiringOptions
+            {
+                ContentDir = options.ContentDir,
+                DataFolder = folder,
+                PromoHost = options.PromoHost,
+                Preferences = store,
+            });
         }
         catch (Exception ex) when (ex is InputBindingsException or PhysicsSettingsException)
         {
-            Preferences.Store = new MemoryPreferencesStore();
             store.Dispose();
             fileLog?.Dispose();
             throw new SessionException(ex.Message);
         }
-        var session = new GameSession(engine, folder, store, fileLog, options.ContentDir);
-        session._analytics = AdServices.Attach(engine, options.ContentDir, folder, options.PromoHost);
-        return session;
+        return new GameSession(engine, folder, store, fileLog, options.ContentDir) { _analytics = analytics };
     }
 
     /// <summary>Loads the first scene and runs the game in a window or headless; the process exit code.</summary>
@@ -104,24 +106,24 @@ internal sealed class GameSession : IDisposable
         var route = BootRoute.For(options, SplashScene);
         if (!route.Start(Engine)) return 1;
         var autoplay = options.Autoplay ? AutoplayRun.Attach(Engine, route.Level) : null;
-        if (options.Headless && autoplay is not null)
-            return autoplay.RunHeadless(Engine, FrameLimit(options, HeadlessHost.DefaultFrameDelta), HeadlessHost.DefaultFrameDelta);
-        return options.Headless ? RunHeadless(options, route.FirstScene) : RunWindowed(options);
-    }
-
-    private int RunHeadless(GameOptions options, string firstScene)
-    {
-        const float frameDelta = HeadlessHost.DefaultFrameDelta;
-        var limit = FrameLimit(options, frameDelta);
-        // Frames the boot already ran count toward the limit.
-        for (long frame = Engine.Clock.FrameCount; frame < limit && !Engine.QuitRequested; frame++) Engine.RunFrame(frameDelta);
-        Engine.Log.Info($"ran {Engine.Clock.FrameCount} frames of scene '{firstScene}'");
+        if (!options.Headless) return RunWindowed(options);
+        var host = new HeadlessHost(Engine);
+        var limit = FrameLimit(options, host.FrameDelta);
+        if (autoplay is not null) return autoplay.RunHeadless(host, limit);
+        host.Run(limit);
+        Engine.Log.Info($"ran {Engine.Clock.FrameCount} frames of scene '{route.FirstScene}'");
         return 0;
     }
 
+    // A bounded run or a screenshot is a script's: it steps game time like a headless run, so the
+    // same flags give the same picture. A bounded one also runs as fast as it can and draws only
+    // every few frames (and the last), enough for the window to show it going.
     private int RunWindowed(GameOptions options)
     {
-        var host = new WindowHost(Engine, new WindowHostOptions
+        const int boundedRunDrawEvery = 30; // a few pictures a game second
+        var bounded = options.Frames is not null || options.Seconds is not null;
+        var scripted = bounded || options.Screenshot is not null;
+        var window = new WindowHostOptions
         {
             Width = options.Window.Width,
             Height = options.Window.Height,
@@ -129,8 +131,15 @@ internal sealed class GameSession : IDisposable
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.Screenshot,
-        });
-        return host.Run();
+            FixedFrameStep = scripted ? HeadlessHost.DefaultFrameDelta : null,
+        };
+        if (bounded)
+        {
+            window.TargetFps = 0;
+            window.VSync = false;
+            window.DrawEvery = boundedRunDrawEvery;
+        }
+        return new WindowHost(Engine, window).Run();
     }
 
     // Both limits may be given; the run stops at the first one reached. Neither: until the game quits.
@@ -138,7 +147,7 @@ internal sealed class GameSession : IDisposable
     {
         var limit = long.MaxValue;
         if (options.Frames is { } frames) limit = frames;
-        if (options.Seconds is { } seconds) limit = Math.Min(limit, (long)Math.Ceiling(seconds / frameDelta - 1e-9));
+        if (options.Seconds is { } seconds) limit = Math.Min(limit, HeadlessHost.FramesFor(seconds, frameDelta));
         return limit;
     }
 
@@ -146,7 +155,6 @@ internal sealed class GameSession : IDisposable
     {
         _analytics?.Dispose();
         _store?.Dispose();
-        if (ReferenceEquals(Preferences.Store, _store)) Preferences.Store = new MemoryPreferencesStore();
         _fileLog?.Dispose();
     }
 }

@@ -1,5 +1,3 @@
-using Groundwork.Game.Ads;
-using Groundwork.Game.Shell;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Storage;
 using Groundwork.Settings;
@@ -13,20 +11,10 @@ public sealed class AutoplayTests : IDisposable
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
-    public void Dispose()
-    {
-        ClassWideState.Reset();
-        TavroSdk._instance = null;
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private int Run(params string[] args)
-    {
-        ClassWideState.Reset();
-        TavroSdk._instance = null;
-        Preferences.ResetInstanceForTests();
-        return Program.Run([.. args, "--content", ContentGame.ContentDir, "--data-dir", _data], new OptionsParser(_ => null, () => null), _out, _err);
-    }
+    private int Run(params string[] args) =>
+        Program.Run([.. args, "--content", ContentGame.ContentDir, "--data-dir", _data], new OptionsParser(_ => null, () => null), _out, _err);
 
     private int SavedLevel()
     {

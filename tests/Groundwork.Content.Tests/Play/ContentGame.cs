@@ -7,36 +7,25 @@ using Groundwork.Platform.Scene;
 using Groundwork.Platform.Storage;
 using Groundwork.Platform.Ui;
 using Groundwork.Settings;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Content.Tests.Play;
 
 /// <summary>
-/// The shipped game on a headless engine: the real content wired as the game wires it, saved
-/// progress in memory, the class-wide singletons cleared before and after. Taps go through the
-/// pointer like a player's.
+/// The shipped game on a headless engine (<see cref="HeadlessGame"/>: the real content wired as
+/// the game wires it, saved progress in memory), booted as the executable boots. Taps go through
+/// the pointer like a player's.
 /// </summary>
 internal sealed class ContentGame : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("gw-game-").FullName;
-    private readonly IDisposable? _analytics;
+    private readonly HeadlessGame _game = new(ContentDir);
 
-    public ContentGame()
-    {
-        ClearClassWideState();
-        Store = new MemoryPreferencesStore();
-        Preferences.Store = Store;
-        Preferences.ResetInstanceForTests();
-        Host = new HeadlessHost();
-        EngineContent.Attach(Host.Engine, ContentDir);
-        _analytics = AdServices.Attach(Host.Engine, ContentDir, _data, promoHost: null);
-    }
+    public static string ContentDir => RepositoryPaths.Content;
 
-    public static string ContentDir => ContentLocator.Find(AppContext.BaseDirectory)
-        ?? throw new InvalidOperationException("no content folder above the test binaries");
-
-    public HeadlessHost Host { get; }
+    public HeadlessGame Game => _game;
+    public HeadlessHost Host => _game.Host;
     public Engine Engine => Host.Engine;
-    public MemoryPreferencesStore Store { get; }
+    public MemoryPreferencesStore Store => _game.Store;
     public Preferences Prefs => Preferences.Instance;
     public string SceneName => Engine.Scenes.ActiveScene.Name;
     public IReadOnlyList<string> Log => Host.LogLines;
@@ -89,17 +78,5 @@ internal sealed class ContentGame : IDisposable
             return !FullScreenAdUp && GameManager.instance?.blackscreen is not { raycastTarget: true };
         }, maxSeconds), "the ad moment did not end");
 
-    public void Dispose()
-    {
-        ClearClassWideState();
-        Preferences.ResetInstanceForTests();
-        _analytics?.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
-
-    private static void ClearClassWideState()
-    {
-        ClassWideState.Reset();
-        TavroSdk._instance = null;
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -114,8 +114,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, Run("check", "--content", _content));
 
         var lines = _err.ToString().Trim().Split(Environment.NewLine);
-        Assert.StartsWith("input/axes.json: $.deadZon: unknown field", lines[0]);
-        Assert.StartsWith("ads/inventory.json: ", lines[1]);
+        Assert.StartsWith("input/axes.json:1: $.deadZon: unknown key 'deadZon'; did you mean 'deadZone'?", lines[0]);
+        Assert.StartsWith("ads/inventory.json:1: ", lines[1]);
         Assert.Contains("unitz", lines[1]);
         Assert.StartsWith("2 error(s) in 2 of 3 files", lines[2]);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
@@ -6,7 +7,7 @@ using Groundwork.Platform.Physics;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Ui;
 using Groundwork.Platform.Ui.Widgets;
-using Groundwork.Settings;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Content.Tests.Showroom;
 
@@ -15,8 +16,8 @@ public class ShowroomSceneTests
 {
     private static HeadlessHost Load()
     {
-        var content = ContentLocator.Find(AppContext.BaseDirectory)!;
-        var host = new HeadlessHost(new ContentSceneSource(content, LevelTypes.CreateRegistry()));
+        var content = RepositoryPaths.Content;
+        var host = GameHosts.Wired(new ContentSceneSource(content, LevelTypes.CreateRegistry()));
         host.Engine.Input.LoadBindings(Path.Combine(content, "input", "axes.json"));
         Assert.True(host.Engine.Scenes.LoadSceneNow("Showroom"), string.Join(Environment.NewLine, host.LogLines));
         host.Frame();

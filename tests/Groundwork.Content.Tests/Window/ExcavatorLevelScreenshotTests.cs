@@ -3,6 +3,7 @@ using Groundwork.Game.Bots;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Content.Tests.Window;
 
@@ -12,7 +13,7 @@ namespace Groundwork.Content.Tests.Window;
 /// level{N}-close.png and level{N}-work.png. The machines' yellow must fill part of each frame.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class ExcavatorLevelScreenshotTests(WindowDisplay display)
+public class ExcavatorLevelScreenshotTests(DisplayFixture display)
 {
     private const string MachineYellow = "#E0A800";
 
@@ -29,7 +30,7 @@ public class ExcavatorLevelScreenshotTests(WindowDisplay display)
         var autoplay = new Node("Autoplay");
         var driver = autoplay.AddComponent<AutoplayDriver>();
         game.Engine.Scenes.DontDestroyOnLoad(autoplay);
-        var folder = WindowDisplay.ScreenshotFolder;
+        var folder = RepositoryPaths.Screenshots;
         OrbitCamera? orbit = null;
         var distance = 0f;
 
@@ -46,7 +47,7 @@ public class ExcavatorLevelScreenshotTests(WindowDisplay display)
             .Then("close shot", () => true, settle: 8, shot: $"level{level}-close", check: Yellow, act: () => orbit!.distance = distance)
             .Then("work", () => driver.LevelTime >= workAt, settle: 0, shot: $"level{level}-work", check: Yellow);
 
-        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 8000 });
+        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 8000, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
         host.FrameEnded += tour.OnFrame;
         Assert.Equal(0, host.Run());
         Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));

@@ -10,7 +10,7 @@ namespace Groundwork.Content.Tests.Window;
 /// Walks a window run through the game's screens: each step waits until its screen is up, lets
 /// it settle for some frames, keeps a screenshot of it and checks a few of its pixels, then acts
 /// (a tap) to reach the next one. Runs from the window host's end-of-frame event, so every
-/// picture is a finished frame.
+/// picture is a finished frame; a host that skips drawing is asked to draw the frames shot.
 /// </summary>
 internal sealed class ScreenTour(ContentGame game, string folder)
 {
@@ -54,6 +54,12 @@ internal sealed class ScreenTour(ContentGame game, string folder)
             return;
         }
         if (++_settled <= step.Settle) return;
+        // The host draws only the frames asked for: ask for the next one and take the shot of it.
+        if (step.Shot is not null && !host.FrameDrawn)
+        {
+            host.RequestDraw();
+            return;
+        }
         try
         {
             if (step.Shot is not null) Capture(step.Shot, step.Check);

@@ -2,12 +2,13 @@ using Groundwork.Content.Tests.Play;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Ui;
+using Groundwork.TestSupport;
 using Raylib_cs;
 
 namespace Groundwork.Content.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public class ScreenshotTests(WindowDisplay display)
+public class ScreenshotTests(DisplayFixture display)
 {
     private static readonly string[] Shots =
     [
@@ -20,7 +21,7 @@ public class ScreenshotTests(WindowDisplay display)
     {
         Skip.If(display.Session is null, display.SkipReason);
         using var game = new ContentGame();
-        var folder = WindowDisplay.ScreenshotFolder;
+        var folder = RepositoryPaths.Screenshots;
         foreach (var shot in Shots) File.Delete(Path.Combine(folder, shot + ".png"));
         game.Boot();
 
@@ -57,7 +58,8 @@ public class ScreenshotTests(WindowDisplay display)
                 check: p => LockedTile(p), act: () => Tap("/Canvas/LevelSelection/Tiles/Level1"))
             .Then("loading", () => game.SceneName == "LoadingScene", settle: 100, shot: "loading",
                 check: p => ScreenTour.Pixels.Near(p.At("/Canvas/Bar/Fill", 0.02f, 0.5f), Yellow, 12, "filling bar"))
-            .Then("objective card", () => game.SceneName == "Gameplay" && CardIn(), shot: "hud-objective", act: () => Tap("/Hud/GamePlay/Mission"))
+            // A card takes a tap only once it has come to rest.
+            .Then("objective card", () => game.SceneName == "Gameplay" && CardIn(), settle: 60, shot: "hud-objective", act: () => Tap("/Hud/GamePlay/Mission"))
             .Then("hud", CardOut, settle: 30, shot: "hud",
                 check: p => ScreenTour.Pixels.Near(p.At("/Hud/GamePlay/PauseButton/Face", 0.5f, 0.2f), Yellow, 12, "pause button"),
                 act: () => Tap("/Hud/GamePlay/PauseButton"))
@@ -78,7 +80,7 @@ public class ScreenshotTests(WindowDisplay display)
             .Then("game over", () => Showing("/Panels/GameOver") && AdsClear(), settle: 10, shot: "game-over",
                 check: p => ScreenTour.Pixels.Near(p.At("/Panels/GameOver/Card/Header", 0.05f, 0.5f), Red, 12, "red header"));
 
-        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 20000 });
+        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 20000, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
         host.FrameEnded += tour.OnFrame;
         Assert.Equal(0, host.Run());
         Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));

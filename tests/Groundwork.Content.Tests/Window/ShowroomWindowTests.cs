@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Markers;
@@ -7,8 +8,9 @@ using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
 using Groundwork.Settings;
-using Raylib_cs;
+using Groundwork.TestSupport;
 using Image = Groundwork.Platform.Ui.Image;
+using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 
 namespace Groundwork.Content.Tests.Window;
@@ -19,7 +21,7 @@ namespace Groundwork.Content.Tests.Window;
 /// follow the content; what they must show is the colour the content gives each element.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ShowroomWindowTests(WindowDisplay display) : IDisposable
+public sealed class ShowroomWindowTests(DisplayFixture display) : IDisposable
 {
     private const int Width = 1280, Height = 720;
 
@@ -31,7 +33,7 @@ public sealed class ShowroomWindowTests(WindowDisplay display) : IDisposable
     public void The_game_shows_the_showroom_with_its_ui_in_the_colours_the_content_gives()
     {
         Skip.If(display.Session is null, display.SkipReason);
-        var path = Path.Combine(WindowDisplay.ScreenshotFolder, "showroom.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "showroom.png");
         File.Delete(path);
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -91,10 +93,10 @@ public sealed class ShowroomWindowTests(WindowDisplay display) : IDisposable
         var scene = LaidOut();
         var engine = scene.Engine;
         engine.Rendering.DebugView = true;
-        var path = Path.Combine(WindowDisplay.ScreenshotFolder, "showroom-debug.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "showroom-debug.png");
         File.Delete(path);
 
-        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 10, ScreenshotPath = path, Audio = false });
+        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 10, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
         Assert.Equal(0, host.Run());
 
         using var shot = new Screenshot(path);
@@ -124,7 +126,7 @@ public sealed class ShowroomWindowTests(WindowDisplay display) : IDisposable
     /// <summary>The showroom loaded from the shipped content and laid out headless at the window's size.</summary>
     private static LaidOutScene LaidOut()
     {
-        var host = new HeadlessHost(new ContentSceneSource(Play.ContentGame.ContentDir, LevelTypes.CreateRegistry()));
+        var host = GameHosts.Wired(new ContentSceneSource(RepositoryPaths.Content, LevelTypes.CreateRegistry()));
         Assert.True(host.Engine.Scenes.LoadSceneNow("Showroom"), string.Join(Environment.NewLine, host.LogLines));
         host.Engine.Ui.ScreenSize = new Vector2(Width, Height);
         host.Frame();

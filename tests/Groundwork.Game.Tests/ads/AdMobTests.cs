@@ -4,11 +4,9 @@ using Groundwork.Platform.Services;
 
 namespace Groundwork.Game.Tests.Ads;
 
-public sealed class AdMobTests : IDisposable
+public sealed class AdMobTests
 {
     private readonly SdkHost _h = new();
-
-    public void Dispose() => _h.Dispose();
 
     [Theory]
     [InlineData(true)]
@@ -62,14 +60,14 @@ public sealed class AdMobTests : IDisposable
             TestInterstitialUnitId = "dev/interstitial",
             TestRewardedUnitId = "dev/rewarded",
         };
-        using var dev = new SdkHost(developmentBuild: true, settings: settings);
+        var dev = new SdkHost(developmentBuild: true, settings: settings);
         var ad = request(new AdMob(dev.Engine))!;
         Assert.Equal(testId, ad.UnitId);
         Assert.DoesNotContain(dev.Ads.LoadedUnits(), u => u.UnitId.StartsWith("gp-", StringComparison.Ordinal));
         dev.Seconds(0.5);
         Assert.True(ad.LoadState == AdLoadState.Loaded, kind + " test unit did not fill");
 
-        using var release = new SdkHost();
+        var release = new SdkHost();
         Assert.StartsWith("gp-", request(new AdMob(release.Engine))!.UnitId);
     }
 

@@ -4,11 +4,9 @@ using Groundwork.Platform.Logging;
 
 namespace Groundwork.Game.Tests.Ads;
 
-public sealed class AdSequenceTests : IDisposable
+public sealed class AdSequenceTests
 {
     private readonly SdkHost _h = new();
-
-    public void Dispose() => _h.Dispose();
 
     private const AdNetwork Inter = AdNetwork.ADMOBINTERSTITIAL;
     private const AdNetwork House = AdNetwork.ADMOBHOUSEINTERSTITIAL;
@@ -36,7 +34,7 @@ public sealed class AdSequenceTests : IDisposable
     [MemberData(nameof(WorkedExample))]
     public void The_worked_example_call_by_call(bool fallBacksFill, int call, string[] lines, int countAfter, string shown)
     {
-        using var h = new SdkHost(settings: new AdsSettings { VideoAdsSupported = fallBacksFill });
+        var h = new SdkHost(settings: new AdsSettings { VideoAdsSupported = fallBacksFill });
         var sdk = h.AddSdk(s =>
         {
             s.gpAdmobInterstitialID = "gp-inter-none";

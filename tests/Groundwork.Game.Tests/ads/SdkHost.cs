@@ -4,6 +4,7 @@ using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Services;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Ads;
 
@@ -11,13 +12,15 @@ namespace Groundwork.Game.Tests.Ads;
 /// A headless engine for the ad SDK: an inventory where the Google ids fill (except the ones
 /// named "-none"), frames of 1/8 s, and the SDK singleton cleared before and after.
 /// </summary>
-internal sealed class SdkHost : IDisposable
+internal sealed class SdkHost
 {
     public const string AppId = "com.example.diggers";
 
+    /// <summary>Without a frequency cap, so that ads follow one another as the tests call them.</summary>
     public const string Inventory = """
         {
           "defaultLatency": 0.5,
+          "frequencyCap": { "ads": 0, "playSeconds": 0 },
           "creatives": {
             "c": { "kind": "procedural", "title": "Crane Pro", "background": "#E8912D", "click": "https://example.org/crane" }
           },
@@ -47,12 +50,11 @@ internal sealed class SdkHost : IDisposable
 
     private readonly LevelSink _levels = new();
 
-    public SdkHost(CodeSceneSource? scenes = null, bool developmentBuild = false, AdsSettings? settings = null)
+    public SdkHost(CodeSceneSource? scenes = null, bool developmentBuild = false, AdsSettings? settings = null, string inventory = Inventory)
     {
-        TavroSdk._instance = null;
-        Host = new HeadlessHost(scenes) { FrameDelta = 0.125f };
+        Host = GameHosts.Wired(scenes, frameDelta: 0.125f);
         Engine.Log.AddSink(_levels);
-        Engine.AdInventory = AdInventoryReader.Parse(Inventory, "sdk-test-inventory.json");
+        Engine.AdInventory = AdInventoryReader.Parse(inventory, "sdk-test-inventory.json");
         Engine.Application = new ApplicationInfo(AppId, PlatformKind.Android);
         Engine.IsDevelopmentBuild = developmentBuild;
         if (settings is not null) Engine.AdsSettings = settings;
@@ -91,7 +93,7 @@ internal sealed class SdkHost : IDisposable
     public static AdSequence Sequence(AdNetwork[] networks, AdNetwork failOver = AdNetwork.EMPTY, AdNetwork failOver2 = AdNetwork.EMPTY, bool skipFirst = true) =>
         new() { adSequence = networks, failOver = failOver, failOver2 = failOver2, skipFirst = skipFirst };
 
-    public void Seconds(double s) => Host.Frames((int)Math.Round(s / Host.FrameDelta));
+    public void Seconds(double s) => Host.Seconds(s);
 
     /// <summary>Lets every load finish, ends videos and closes every full-screen ad.</summary>
     public void Settle()
@@ -118,8 +120,6 @@ internal sealed class SdkHost : IDisposable
         action();
         return [.. _levels.Lines];
     }
-
-    public void Dispose() => TavroSdk._instance = null;
 
     private sealed class LevelSink : ILogSink
     {

@@ -5,11 +5,9 @@ using Groundwork.Platform.Services;
 
 namespace Groundwork.Game.Tests.Ads;
 
-public sealed class TavroSdkStartupTests : IDisposable
+public sealed class TavroSdkStartupTests
 {
     private readonly SdkHost _h = new();
-
-    public void Dispose() => _h.Dispose();
 
     [Theory]
     [InlineData(AndroidStore.Google,
@@ -219,7 +217,7 @@ public sealed class TavroSdkStartupTests : IDisposable
     [InlineData(true, "test-game")]
     public void The_video_service_starts_with_the_store_id_or_in_a_development_build_the_development_id(bool developmentBuild, string gameId)
     {
-        using var h = new SdkHost(developmentBuild: developmentBuild);
+        var h = new SdkHost(developmentBuild: developmentBuild);
         var sdk = h.AddSdk(s => s.adSequences = [SdkHost.Sequence([AdNetwork.VEXALADS])]);
         Assert.Equal(gameId, sdk.vexalAdsID);
         Assert.Equal(gameId, h.Engine.VideoAds.GameId);
@@ -229,7 +227,7 @@ public sealed class TavroSdkStartupTests : IDisposable
     [Fact]
     public void An_unsupported_video_service_is_not_started_and_its_network_fails_over()
     {
-        using var h = new SdkHost(settings: new AdsSettings { VideoAdsSupported = false });
+        var h = new SdkHost(settings: new AdsSettings { VideoAdsSupported = false });
         var sdk = h.AddSdk(s => s.adSequences = [SdkHost.Sequence([AdNetwork.VEXALADS], skipFirst: false)]);
         h.Seconds(2);
         Assert.False(h.Engine.VideoAds.IsInitialized);
@@ -261,7 +259,7 @@ public sealed class TavroSdkStartupTests : IDisposable
                 roots.Add(second.Node);
                 roots.Add(new Node("Menu"));
             });
-        using var h = new SdkHost(scenes);
+        var h = new SdkHost(scenes);
         Assert.True(h.Engine.Scenes.LoadSceneNow("Splash"));
         first!.ShowSequence(0);
         Assert.Equal(1, first.adSequences[0].Count);

@@ -4,6 +4,7 @@ using Groundwork.Game.Tests.Machines;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Loads;
 
@@ -22,7 +23,7 @@ public class ForkHookMagnetTests
     [Fact]
     public void Fork_takes_every_pickable_load_it_touches_and_keeps_their_bodies()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.Wired();
         var forkNode = host.Add(new Node("Fork") { Layer = 4, Position = new Vector3(0, 1, 0) });
         forkNode.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(1.2f, 0.2f, 1.2f) });
         var fork = forkNode.AddComponent<ForkLifterPick>();
@@ -54,7 +55,7 @@ public class ForkHookMagnetTests
     [Fact]
     public void Hook_logs_every_collision_and_hangs_only_PickAble_bodies()
     {
-        var host = new HeadlessHost { FrameDelta = 0.02f };
+        var host = GameHosts.Wired(frameDelta: 0.02f);
         host.Engine.Physics.Gravity = Vector3.Zero;
         var hookNode = host.Add(new Node("Hook") { Position = new Vector3(0, 3, 0) });
         hookNode.AddComponent(new SphereCollider { radius = 0.4f });
@@ -88,7 +89,7 @@ public class ForkHookMagnetTests
     [InlineData(5f, 0.02f)]
     public void Magnet_pulls_like_a_spring_only_inside_its_reach(float gap, float expectedSpeed)
     {
-        var host = new HeadlessHost { FrameDelta = 0.02f };
+        var host = GameHosts.Wired(frameDelta: 0.02f);
         host.Engine.Physics.Gravity = Vector3.Zero;
         var magnetNode = host.Add(new Node("MagnetPlate") { Position = new Vector3(gap, 0, 0) });
         var load = host.Add(new Node("Plate"));

@@ -6,6 +6,7 @@ using Groundwork.Platform.Markers;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Loads;
 
@@ -21,7 +22,7 @@ internal sealed class PickerRig
 
     public PickerRig(int loads = 2, bool pickerBody = false)
     {
-        Host = new HeadlessHost { FrameDelta = Frame };
+        Host = GameHosts.Wired(frameDelta: Frame);
         Bucket = Host.Add(new Node("Bucket") { Layer = 9, Position = new Vector3(0, 2, 0) });
         Bucket.AddComponent(new BoxCollider { isTrigger = true });
         if (pickerBody) Bucket.AddComponent(new RigidBody { isKinematic = true });

@@ -3,6 +3,7 @@ using Groundwork.Game.Machines;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Machines;
 
@@ -11,7 +12,7 @@ public class AlignAITests
     /// <summary>A static slab whose top face is at y = 0, optionally tilted about z.</summary>
     private static HeadlessHost Ground(float tiltZ = 0f)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.Wired();
         var pivot = host.Add(new Node("Ground") { IsStatic = true, LocalEulerAngles = new Vector3(0, 0, tiltZ) });
         pivot.AddComponent(new BoxCollider { size = new Vector3(40, 2, 40), center = new Vector3(0, -1, 0) });
         return host;
@@ -67,7 +68,7 @@ public class AlignAITests
     [Fact]
     public void Before_any_ground_hit_the_prop_keeps_its_rotation()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.Wired();
         var cone = Prop(host, new Vector3(0, 3, 0), heading: 40f);
         var rotation = cone.Rotation;
         host.Frames(10);

@@ -7,7 +7,7 @@ public class AxisButtonTests
     [Fact]
     public void Each_rise_of_the_axis_past_the_threshold_is_one_press()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var button = rig.Machine.With(new AxisButton { axis = "Drop" });
         var presses = 0;
         button.onPress.AddListener(() => presses++);

@@ -3,6 +3,7 @@ using Groundwork.Game.Machines;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Machines;
 
@@ -12,7 +13,7 @@ public class CabViewTests
     {
         public Rig()
         {
-            Host = new HeadlessHost();
+            Host = GameHosts.Wired();
             Machine = Host.Add(new Node("Machine") { Position = new Vector3(4, 0, 2) });
             Eye = new Node("CabView") { LocalPosition = new Vector3(-0.8f, 2.1f, 0.6f), LocalEulerAngles = new Vector3(10, 0, 0) };
             Eye.SetParent(Machine, false);
@@ -59,6 +60,33 @@ public class CabViewTests
         Assert.True(rig.Orbit.Enabled);
         Assert.Equal(50f, rig.Camera.fieldOfView);
         Assert.Equal(orbitPose, rig.CameraNode.Position, new Vec3Near(1e-3f));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 1f, 0f)]     // look right (E): the view turns right of ahead
+    [InlineData(-1f, 0f, 0f, -1f, 0f)]   // look left (Q)
+    [InlineData(0f, -1f, 0f, 0f, 1f)]    // look up (R): the stick's y is negative
+    [InlineData(0f, 0f, 3f, 0f, 0f)]     // three wheel notches in: a narrower view
+    public void From_the_seat_the_camera_controls_turn_the_head_and_zoom(float stickX, float stickY, float wheel, int right, int up)
+    {
+        var rig = new Rig();
+        var input = new ScriptedCameraInput();
+        rig.Host.Engine.Rendering.CameraInput = input;
+        rig.PressC();
+        var ahead = rig.Eye.Forward;
+        input.LookStick = new Vector2(stickX, stickY);
+        input.ZoomDelta = wheel;
+        rig.Host.Frames(30);
+
+        var seen = rig.CameraNode.Forward;
+        Assert.Equal(rig.Eye.Position, rig.CameraNode.Position, new Vec3Near(1e-4f));
+        Assert.Equal(right, Math.Sign(MathF.Round(Vector3.Dot(seen - ahead, rig.Eye.Right), 3)));
+        Assert.Equal(up, Math.Sign(MathF.Round(Vector3.Dot(seen - ahead, rig.Eye.Up), 3)));
+        if (wheel > 0f) Assert.Equal(rig.View.minFieldOfView, rig.Camera.fieldOfView, 3); // 30 frames of notches reach the limit
+        else Assert.Equal(rig.View.cabFieldOfView, rig.Camera.fieldOfView);
+        // Held for long, the head stops at its limits.
+        Assert.InRange(rig.View.lookYaw, -rig.View.maxLookYaw, rig.View.maxLookYaw);
+        Assert.InRange(rig.View.lookPitch, rig.View.minLookPitch, rig.View.maxLookPitch);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class CompactExcavatorControlTests
     [InlineData(ExcavatorAxes.Bucket, 1f, 2)]
     public void Only_full_deflection_moves_a_joint(string axis, float input, int degrees)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig);
         rig.Axes[axis] = input;
         rig.Steps(1);
@@ -49,7 +49,7 @@ public class CompactExcavatorControlTests
     [Fact]
     public void Bucket_moves_twice_the_increment_on_all_three_components()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, bucket: 10f);
         c.value = new Vector3(0.5f, 0.25f, 1.5f);
         rig.Axes[ExcavatorAxes.Bucket] = 1f;
@@ -68,7 +68,7 @@ public class CompactExcavatorControlTests
     [InlineData(30f, 60f, 1, 1, 30f, 60f)]    // arm at its limit: neither path raises it
     public void Boom_axis_carries_on_to_the_arm_at_the_boom_limit(float boom, float arm, int boomAxis, int armAxis, float boomAfter, float armAfter)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, boom, arm);
         rig.Axes[ExcavatorAxes.Boom] = boomAxis;
         rig.Axes[ExcavatorAxes.Arm] = armAxis;
@@ -80,7 +80,7 @@ public class CompactExcavatorControlTests
     [Fact]
     public void Held_boom_axis_ends_one_step_past_the_limit_and_stays()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, boom: 28.5f);
         c.value = new Vector3(1f, 0f, 0f);
         rig.Axes[ExcavatorAxes.Boom] = 1f;
@@ -95,7 +95,7 @@ public class CompactExcavatorControlTests
     [Fact]
     public void Missing_boom_is_logged_once_and_arm_and_bucket_keep_working()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig);
         c.lBow = null;
         rig.Axes[ExcavatorAxes.Boom] = 1f;

@@ -11,7 +11,7 @@ namespace Groundwork.Game.Tests.Machines;
 /// </summary>
 public class DriveWorkToggleTests
 {
-    private sealed class Crawler : IDisposable
+    private sealed class Crawler
     {
         public readonly MachineRig Rig = new();
         public readonly Node Boom;
@@ -59,14 +59,12 @@ public class DriveWorkToggleTests
             Rig.Axes[ExcavatorAxes.Boom] = 0f;
             return (Vector3.Distance(start, Rig.Machine.Position), Euler.Signed(Boom.LocalEulerAngles.X) - boom);
         }
-
-        public void Dispose() => Rig.Dispose();
     }
 
     [Fact]
     public void Work_moves_the_boom_with_the_tracks_parked_and_drive_moves_the_tracks_with_the_boom_still()
     {
-        using var c = new Crawler();
+        var c = new Crawler();
         Assert.False(c.Toggle.driving);
 
         var (moved, boom) = c.HoldBoomKey(20);

@@ -32,7 +32,7 @@ public class ExcavatorControlTests
     [InlineData(-1f)]
     public void Body_standing_at_350_is_put_on_30_at_the_first_step(float input)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, 10f, 10f, 10f, body: 350f);
         rig.Axes[ExcavatorAxes.Body] = input;
         rig.Steps(1);
@@ -42,7 +42,7 @@ public class ExcavatorControlTests
     [Fact]
     public void Half_deflection_at_the_default_speed_moves_one_degree_per_second()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, 5f, 10f, 10f, body: 180f);
         (c.minBody, c.maxBody) = (90f, 270f);
         Assert.Equal(2f, c.MovementSpeed);
@@ -62,7 +62,7 @@ public class ExcavatorControlTests
     [InlineData(20f, 40f, 90f, 20f, 40f, 90f)]          // all at their limits
     public void Boom_axis_raises_boom_then_arm_then_bucket(float boom, float arm, float bucket, float boomAfter, float armAfter, float bucketAfter)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, boom, arm, bucket);
         rig.Axes[ExcavatorAxes.Boom] = 1f;
         rig.Steps(1);
@@ -81,7 +81,7 @@ public class ExcavatorControlTests
     [InlineData(10f, 6.1f, 30f, 10f, 6.06f, 30f)]
     public void Boom_axis_lowers_with_a_floored_cascade_test(float boom, float arm, float bucket, float boomAfter, float armAfter, float bucketAfter)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, boom, arm, bucket);
         (c.minLBow, c.minArm) = (10f, 5f);
         rig.Axes[ExcavatorAxes.Boom] = -1f;
@@ -95,7 +95,7 @@ public class ExcavatorControlTests
     [Fact]
     public void Held_boom_axis_carries_on_link_by_link_until_all_stand_at_their_limits()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, 19f, 39f, 89f);
         rig.Axes[ExcavatorAxes.Boom] = 1f;
         rig.Steps(20); // 0.8 degrees: the boom is still short of 20
@@ -109,7 +109,7 @@ public class ExcavatorControlTests
     [InlineData(ExcavatorAxes.Bucket)]
     public void Arm_and_bucket_axes_are_recorded_but_move_nothing(string axis)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, 20f, 20f, 20f);
         rig.Axes[axis] = 1f;
         rig.Steps(10);
@@ -120,7 +120,7 @@ public class ExcavatorControlTests
     [Fact]
     public void Projector_follows_the_tool_point_in_world_space_and_keeps_its_rotation()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, 10f, 10f, 10f);
         c.pos = new Node("ToolPoint");
         c.pos.SetParent(c.hand!, false);
@@ -137,7 +137,7 @@ public class ExcavatorControlTests
     [Fact]
     public void Missing_arm_is_logged_once_and_the_boom_keeps_working()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, 19.9f, 10f, 10f);
         c.arm = null;
         rig.Axes[ExcavatorAxes.Boom] = 1f;

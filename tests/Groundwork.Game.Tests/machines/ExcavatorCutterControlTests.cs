@@ -37,7 +37,7 @@ public class ExcavatorCutterControlTests
     [InlineData(-1f, 1f, -1f, -1.5f, 1f, -1f)]
     public void Only_full_deflection_moves_a_joint(float bodyAxis, float boomAxis, float armAxis, float body, float boom, float arm)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig);
         rig.Axes[ExcavatorAxes.Body] = bodyAxis;
         rig.Axes[ExcavatorAxes.Boom] = boomAxis;
@@ -53,7 +53,7 @@ public class ExcavatorCutterControlTests
     [InlineData(-1f, 330f)]
     public void Boom_at_its_limit_does_not_pass_the_axis_on(float boomAxis, float boomAt)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, boom: boomAt, arm: 10f);
         rig.Axes[ExcavatorAxes.Boom] = boomAxis;
         rig.Steps(5);
@@ -64,7 +64,7 @@ public class ExcavatorCutterControlTests
     [Fact]
     public void Body_standing_at_350_turns_as_minus_10_within_signed_limits()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var c = Build(rig, body: 350f);
         (c.minBody, c.maxBody) = (-30f, 30f);
         rig.Axes[ExcavatorAxes.Body] = 1f;

@@ -12,7 +12,7 @@ public class HydraulicCylinderTests
     [InlineData(80f)]
     public void Cylinder_stays_between_its_anchors_as_the_joint_turns(float boomAngle)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var boom = rig.Joint("Boom");
         boom.LocalPosition = new Vector3(0, 1, 0);
         var from = new Node("CylinderBase") { LocalPosition = new Vector3(0.5f, 0.2f, 0) };

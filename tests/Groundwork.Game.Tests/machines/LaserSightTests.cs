@@ -4,6 +4,7 @@ using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Machines;
 
@@ -14,7 +15,7 @@ public class LaserSightTests
     /// <summary>A laser at the origin looking along +z, a wall whose near face is 6 units ahead.</summary>
     private static (HeadlessHost Host, LaserSight Laser, Node Sprite) Rig(float maxDistance, float offset, float wallAt = 6f)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.Wired();
         var wall = host.Add(new Node("Wall") { IsStatic = true, Layer = WallLayer, Position = new Vector3(0, 0, wallAt + 0.5f) });
         wall.AddComponent(new BoxCollider { size = new Vector3(10, 10, 1) });
         var node = host.Add(new Node("Laser"));
@@ -39,6 +40,7 @@ public class LaserSightTests
         Assert.Equal(new Vector3(0, 0, -1), sprite.Forward, new Vec3Near(1e-4f));
         Assert.Equal(Vector3.Zero, line.GetPosition(0));
         Assert.Equal("Wall", host.LogLines[^1]);
+        Assert.True(line.Enabled && sprite.ActiveSelf, "the beam and the marker show on a surface");
     }
 
     [Theory]
@@ -54,6 +56,21 @@ public class LaserSightTests
         Assert.Equal(new Vector3(0, 0, length), sprite.LocalPosition, new Vec3Near(1e-4f));
         Assert.Equal(Vector3.Zero, sprite.LocalEulerAngles);
         Assert.DoesNotContain("Wall", host.LogLines);
+        Assert.False(laser.Node.GetComponent<LineRenderer>()!.Enabled || sprite.ActiveSelf, "a beam into the air or a marker floating in it is drawn");
+    }
+
+    [Fact]
+    public void Beam_and_marker_come_back_when_the_beam_meets_a_surface_again()
+    {
+        var (host, laser, sprite) = Rig(20f, 0f);
+        var line = laser.Node.GetComponent<LineRenderer>()!;
+        laser.Node.LocalEulerAngles = new Vector3(0, 180, 0); // away from the wall
+        host.Frame();
+        Assert.False(line.Enabled || sprite.ActiveSelf);
+        laser.Node.LocalEulerAngles = Vector3.Zero;
+        host.Frame();
+        Assert.True(line.Enabled && sprite.ActiveSelf);
+        Assert.Equal(6f, line.GetPosition(1).Z, 4);
     }
 
     [Fact]

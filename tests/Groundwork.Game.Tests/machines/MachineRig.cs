@@ -3,6 +3,7 @@ using Groundwork.Game.Machines;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Machines;
 
@@ -22,15 +23,15 @@ internal sealed class HeldAxes : IAxisSource
 
 /// <summary>
 /// A headless engine whose frames are exactly one physics step long, with the machines' axis
-/// source pointed at <see cref="Axes"/> for the test's lifetime.
+/// source of its game (wired for this test alone) pointed at <see cref="Axes"/>.
 /// </summary>
-internal sealed class MachineRig : IDisposable
+internal sealed class MachineRig
 {
     public const float Step = 0.02f;
 
     public MachineRig()
     {
-        Host = new HeadlessHost { FrameDelta = Step };
+        Host = GameHosts.Wired(frameDelta: Step);
         MachineInput.Source = Axes;
         Machine = Host.Add(new Node("Machine"));
     }
@@ -51,6 +52,4 @@ internal sealed class MachineRig : IDisposable
     public Node Joint(string name, float x = 0f, float y = 0f, float z = 0f) => Joint(name, new Vector3(x, y, z));
 
     public void Steps(int count) => Host.Frames(count);
-
-    public void Dispose() => MachineInput.Source = null;
 }

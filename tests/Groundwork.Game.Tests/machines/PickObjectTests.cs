@@ -36,7 +36,7 @@ public class PickObjectTests
     [Fact]
     public void Picked_object_hangs_under_handObj_at_objPosition_without_a_body_and_the_bucket_collider_is_off()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var b = new Bucket(rig);
         InFrame.Run(rig.Machine, b.Control.PickObject);
         rig.Steps(1);
@@ -54,7 +54,7 @@ public class PickObjectTests
     [Fact]
     public void EnableCollider_turns_the_bucket_collider_back_on_after_5_seconds()
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var b = new Bucket(rig);
         b.Control.PickObject();
         b.Control.StartRoutine(b.Control.EnableCollider());
@@ -70,7 +70,7 @@ public class PickObjectTests
     [InlineData(nameof(ExcavatorControl.objPosition), "'objPosition' is not set")]
     public void A_missing_pick_reference_is_logged_once_and_the_rest_is_done(string field, string logged)
     {
-        using var rig = new MachineRig();
+        var rig = new MachineRig();
         var b = new Bucket(rig);
         var start = b.Rock.Position;
         typeof(ExcavatorControl).GetField(field)!.SetValue(b.Control, null);

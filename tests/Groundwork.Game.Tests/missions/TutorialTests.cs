@@ -4,7 +4,6 @@ using Groundwork.Platform.Scene;
 
 namespace Groundwork.Game.Tests.Missions;
 
-[Collection(PreferencesCollection.Name)]
 public sealed class TutorialTests
 {
     private static readonly Action<Tutorial>[] StepsInOrder =

@@ -5,6 +5,7 @@ using Groundwork.Platform.Ads;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Timing;
 using Groundwork.Platform.Ui;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Promo;
 
@@ -13,7 +14,7 @@ namespace Groundwork.Game.Tests.Promo;
 /// there is no display). Each checks a few pixels where the overlay must be; the pictures stay
 /// in artifacts/screenshots for a person to look at.
 /// </summary>
-public sealed class OverlayScreenshotTests(ScreenshotDisplay display) : IClassFixture<ScreenshotDisplay>
+public sealed class OverlayScreenshotTests(DisplayFixture display) : IClassFixture<DisplayFixture>
 {
     private static readonly (byte, byte, byte) Badge = (245, 196, 23);
 
@@ -70,14 +71,39 @@ public sealed class OverlayScreenshotTests(ScreenshotDisplay display) : IClassFi
 
         IEnumerator Script()
         {
+            // The shipped rewarded units offer nothing and never fill; the test unit offers coins.
             var video = rig.Engine.Ads.RewardedVideo;
-            video.LoadAd(AdRequest.Plain, "gw-google-rewarded");
+            video.LoadAd(AdRequest.Plain, rig.Engine.AdsSettings.TestRewardedUnitId);
             yield return new WaitUntil(() => video.IsLoaded);
             video.Show();
             yield return new WaitForSecondsRealtime(3f);
             var bar = FullScreenPart(rig, "Progress").GetComponent<RectTransform>()!.ScreenRect;
             filled = new Vector2(bar.x + 4f, bar.center.Y);
             ahead = new Vector2(bar.xMax - 4f, bar.center.Y);
+        }
+    }
+
+    [SkippableFact]
+    public void Service_video_shows_its_skip_button_counting_down_at_its_first_frame()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        var rig = new ScreenshotRig();
+        Vector2 face = default;
+        var path = rig.Run("ad-video-first-frame.png", r => Script());
+
+        // The waiting button's face, on the black veil beside the creative.
+        AssertNear((51, 54, 61), ScreenshotRig.PixelAt(path, face), 10, "the skip button's face at the video's first frame");
+
+        IEnumerator Script()
+        {
+            var service = rig.Engine.VideoAds;
+            service.Initialize("gw-google-video", testMode: false);
+            yield return new WaitUntil(() => service.IsReady("video"));
+            service.Show("video");
+            yield return ScreenshotRig.Frames(1);
+            Assert.Equal("Skip in 5 s", FullScreenPart(rig, "Skip/Text").GetComponent<Text>()!.text);
+            var rect = FullScreenPart(rig, "Skip").GetComponent<RectTransform>()!.ScreenRect;
+            face = new Vector2(rect.x + 8f, rect.center.Y);
         }
     }
 
@@ -185,6 +211,46 @@ public sealed class OverlayScreenshotTests(ScreenshotDisplay display) : IClassFi
             yield return ScreenshotRig.Frames(10);
             var rect = icon!.promoImage!.rectTransform.ScreenRect;
             picture = new Vector2(rect.center.X, rect.yMax - rect.height * 0.1f);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_promotion_icon_whose_picture_passes_the_header_check_but_does_not_decode_stays_hidden_and_untappable()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        // The signature and IHDR are whole (a 1x1 PNG), the pixel data is cut off.
+        var broken = Platform.Tests.Net.TestPictures.SmallPng()[..45];
+        Assert.True(UiTexture.TryCreate(broken, out _, out _));
+        await using var server = new Platform.Tests.Net.LoopbackServer(x => x.Path switch
+        {
+            Feeds.AndroidIconPath => x.RespondAsync(200, "OK", System.Text.Encoding.UTF8.GetBytes(
+                Feeds.Games("1", Feeds.Entry("1", "Game 1", "/broken.png", Feeds.StoreLink("com.example.game1"))))),
+            "/broken.png" => x.RespondAsync(200, "OK", broken),
+            _ => x.RespondAsync(404, "Not Found", []),
+        });
+        var rig = new ScreenshotRig();
+        rig.Engine.AdsSettings = new AdsSettings { PromoHost = server.Url("/") };
+        PromoIcon2? icon = null;
+        rig.Run("promo-icon-undecodable.png", r => Script(), roots =>
+        {
+            var menu = new Node("Menu");
+            menu.AddComponent(new Canvas { sortingOrder = 20 });
+            var node = rig.Content.InstantiatePrefab("promo/PromoIcon");
+            node.SetParent(menu, worldPositionStays: false);
+            icon = node.GetComponent<PromoIcon2>();
+            roots.Add(menu);
+        });
+
+        var group = icon!.GetComponent<CanvasGroup>()!;
+        Assert.Equal((0f, false, false), (group.alpha, group.interactable, group.blocksRaycasts));
+        Assert.Contains("ui: picture Png 1x1 not shown: the decoder refused it", rig.Log.Lines);
+        Assert.Contains("promotion icon: the picture '/broken.png' could not be decoded; the icon stays hidden", rig.Log.Lines);
+
+        IEnumerator Script()
+        {
+            // Shown once downloaded; the same frame's draw finds the data broken.
+            yield return new WaitUntil(() => icon!.promoImage!.texture is not null);
+            yield return ScreenshotRig.Frames(10);
         }
     }
 }

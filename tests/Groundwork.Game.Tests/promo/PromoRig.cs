@@ -8,6 +8,7 @@ using Groundwork.Platform.Net;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Services;
 using Groundwork.Platform.Tests.Net;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Promo;
 
@@ -29,10 +30,9 @@ internal sealed class PromoRig : IAsyncDisposable
 
     public PromoRig(PlatformKind platform = PlatformKind.Android, DownloaderOptions? options = null, bool shippedContent = false, string appId = AppId)
     {
-        ResetClassWide();
-        Host = new HeadlessHost();
+        Host = GameHosts.Wired();
         Engine.Application = new ApplicationInfo(appId, platform);
-        _downloader = new Downloader(Engine.Log, shippedContent ? ContentFolder() : Path.GetTempPath(), options);
+        _downloader = new Downloader(Engine.Log, shippedContent ? RepositoryPaths.Content : Path.GetTempPath(), options);
         Downloads = new RecordingDownloader(_downloader);
         Engine.Downloader = Downloads;
         Opener = new RecordingUrlOpener(Engine.Log);
@@ -97,26 +97,6 @@ internal sealed class PromoRig : IAsyncDisposable
         return [.. Log];
     }
 
-    public static void ResetClassWide()
-    {
-        TavroSdk._instance = null;
-        TavroServerAds._instance = null;
-        TavroServerAds.pickGame = 0;
-        CrossPromo.pickGame = 0;
-        PromoIcon2.pickGame = 0;
-    }
-
-    /// <summary>The repository's content folder (the shipped feeds and pictures).</summary>
-    public static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "promo"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content/promo folder above " + AppContext.BaseDirectory);
-    }
-
     private Task Serve(LoopbackServer.Exchange exchange) =>
         _routes.TryGetValue(exchange.Path, out var respond)
             ? respond(exchange)
@@ -126,6 +106,5 @@ internal sealed class PromoRig : IAsyncDisposable
     {
         _downloader.Dispose();
         if (Server is not null) await Server.DisposeAsync();
-        ResetClassWide();
     }
 }

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Groundwork.Game.Promo;
+using Groundwork.Game;
 using Groundwork.Platform.Ads;
+using Groundwork.TestSupport;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
@@ -13,17 +15,6 @@ using Raylib = Raylib_cs.Raylib;
 
 namespace Groundwork.Game.Tests.Promo;
 
-/// <summary>One display for the screenshot tests: the existing one, or an Xvfb started for the run.</summary>
-public sealed class ScreenshotDisplay : IDisposable
-{
-    public ScreenshotDisplay() => Session = XvfbSession.Ensure(out SkipReason);
-
-    public XvfbSession? Session { get; }
-    public readonly string? SkipReason;
-
-    public void Dispose() => Session?.Dispose();
-}
-
 /// <summary>
 /// Runs a short scripted scene in a hidden window (the render check scene with a game HUD in
 /// front) and keeps the last frame under artifacts/screenshots, where it can be looked at.
@@ -32,12 +23,13 @@ internal sealed class ScreenshotRig
 {
     public ScreenshotRig()
     {
-        PromoRig.ResetClassWide();
         var log = new Log();
         log.AddSink(Log);
-        Engine = new Engine(log) { ContentRoot = PromoRig.ContentFolder() };
-        Content = new ContentSceneSource(PromoRig.ContentFolder(), new TypeRegistry().Register(typeof(Node).Assembly).Register(typeof(CrossPromo).Assembly), Engine.Layers);
-        var inventory = Path.Combine(PromoRig.ContentFolder(), "ads", "inventory.json");
+        Engine = new Engine(log);
+        GameWiring.Attach(Engine, new GameWiringOptions());
+        Engine.ContentRoot = RepositoryPaths.Content;
+        Content = new ContentSceneSource(RepositoryPaths.Content, LevelTypes.CreateRegistry(), Engine.Layers);
+        var inventory = Path.Combine(RepositoryPaths.Content, "ads", "inventory.json");
         Engine.AdInventory = AdInventoryReader.Parse(File.ReadAllText(inventory), inventory);
         Engine.Application = new Platform.Services.ApplicationInfo(Platform.Services.ApplicationInfo.DefaultIdentifier, Platform.Services.PlatformKind.Android);
     }
@@ -46,15 +38,7 @@ internal sealed class ScreenshotRig
     public ContentSceneSource Content { get; }
     public CapturingLogSink Log { get; } = new();
 
-    public static string Folder
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Groundwork.sln"))) dir = dir.Parent;
-            return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "screenshots");
-        }
-    }
+    public static string Folder => RepositoryPaths.Screenshots;
 
     /// <summary>Builds the backdrop plus <paramref name="extra"/>, runs <paramref name="script"/> (which ends the run), returns the screenshot.</summary>
     public string Run(string fileName, Func<ScreenshotRig, IEnumerator> script, Action<List<Node>>? extra = null)
@@ -72,7 +56,8 @@ internal sealed class ScreenshotRig
         var path = Path.Combine(Folder, fileName);
         Directory.CreateDirectory(Folder);
         File.Delete(path);
-        var host = new WindowHost(Engine, new WindowHostOptions { Hidden = true, Frames = 900, ScreenshotPath = path, Audio = false });
+        // Every frame drawn: pictures are decoded when first drawn, and downloads take real time.
+        var host = new WindowHost(Engine, new WindowHostOptions { Hidden = true, Frames = 900, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 1 });
         var exit = host.Run();
         Assert.True(exit == 0, $"window run ended with {exit}: {string.Join(" | ", Log.Lines)}");
         Assert.True(Engine.QuitRequested, "the script did not finish within the frame limit");
@@ -97,7 +82,7 @@ internal sealed class ScreenshotRig
 
     public static Vector2 CentreOf(Node node) => node.GetComponent<RectTransform>()!.ScreenCenter;
 
-    /// <summary>Waits a number of frames (real time passes; the overlay settles).</summary>
+    /// <summary>Waits a number of frames (a fixed step of game time each; the overlay settles).</summary>
     public static IEnumerator Frames(int count)
     {
         for (var i = 0; i < count; i++) yield return null;

@@ -4,6 +4,7 @@ using Groundwork.Game.Tests.Ads;
 using Groundwork.Platform.Content;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Services;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Promo;
 
@@ -14,7 +15,7 @@ public class ShippedPromotionTests
     {
         var rig = new PromoRig(PlatformKind.Android, shippedContent: true, appId: ApplicationInfo.DefaultIdentifier);
         var registry = new TypeRegistry().Register(typeof(Node).Assembly).Register(typeof(CrossPromo).Assembly);
-        rig.Engine.Scenes.Source = new ContentSceneSource(PromoRig.ContentFolder(), registry, rig.Engine.Layers);
+        rig.Engine.Scenes.Source = new ContentSceneSource(RepositoryPaths.Content, registry, rig.Engine.Layers);
         return rig;
     }
 
@@ -73,7 +74,7 @@ public class ShippedPromotionTests
     public async Task Shipped_feeds_served_over_http_fetch_their_pictures_from_the_same_server()
     {
         await using var rig = new PromoRig(PlatformKind.Android, appId: ApplicationInfo.DefaultIdentifier);
-        var promo = Path.Combine(PromoRig.ContentFolder(), "promo");
+        var promo = Path.Combine(RepositoryPaths.Content, "promo");
         foreach (var file in Directory.EnumerateFiles(promo, "*", SearchOption.AllDirectories))
             rig.Serve("/" + Path.GetRelativePath(promo, file).Replace('\\', '/'), File.ReadAllBytes(file));
         var panel = PromoPanels.Interstitial();

@@ -2,6 +2,7 @@ using Groundwork.Game.Promo;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Promo;
 
@@ -11,7 +12,7 @@ public class TavroAutoTypeTests
     public void Typing_abc_adds_a_letter_every_frame_plus_letterPause()
     {
         // 0.05 s frames: one frame, then 0.2 s (four frames), per letter.
-        var host = new HeadlessHost { FrameDelta = 0.05f };
+        var host = GameHosts.Wired(frameDelta: 0.05f);
         var node = host.Add(new Node("Typist"));
         var typist = node.AddComponent<TavroAutoType>();
         var text = node.AddComponent<Text>();
@@ -32,7 +33,7 @@ public class TavroAutoTypeTests
     [Fact]
     public void A_second_call_types_alongside_the_first_into_the_same_text()
     {
-        var host = new HeadlessHost { FrameDelta = 0.05f };
+        var host = GameHosts.Wired(frameDelta: 0.05f);
         var node = host.Add(new Node("Typist"));
         var typist = node.AddComponent<TavroAutoType>();
         typist.letterPause = 0f;

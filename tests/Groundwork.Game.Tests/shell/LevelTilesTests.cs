@@ -1,3 +1,4 @@
+using Groundwork.Game;
 using System.Numerics;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Content;
@@ -31,18 +32,27 @@ public sealed class LevelTilesTests : IDisposable
                 "children": [ { "name": "Tiles", "components": [ { "type": "RectTransform", "sizeDelta": [1600, 700] },
                   { "type": "LevelTiles", "tile": "ui/Tile", "selection": "/Canvas/Selection", "spacing": [300, 320], "perRow": 5 } ] } ] } ] } ] }
             """);
-        ClassWideState.Reset();
-        Preferences.Store = _store;
-        Preferences.ResetInstanceForTests();
+        Write("scenes/Paged.scene.json", """
+            { "nodes": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Selection", "components": [ { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }, { "type": "LevelSelection" } ],
+                "children": [
+                  { "name": "Tiles", "components": [ { "type": "RectTransform", "sizeDelta": [1600, 700] },
+                    { "type": "LevelTiles", "tile": "ui/Tile", "selection": "/Canvas/Selection", "spacing": [300, 320], "perRow": 3, "perPage": 3,
+                      "previous": "/Canvas/Selection/Previous", "next": "/Canvas/Selection/Next", "pageLabel": "/Canvas/Selection/Page" } ] },
+                  { "name": "Previous", "components": [ { "type": "RectTransform", "anchoredPosition": [-800, 0], "sizeDelta": [100, 100] }, { "type": "Image" },
+                    { "type": "Button", "onClick": [ { "target": "/Canvas/Selection/Tiles", "type": "LevelTiles", "method": "btnPreviousPage" } ] } ] },
+                  { "name": "Next", "components": [ { "type": "RectTransform", "anchoredPosition": [800, 0], "sizeDelta": [100, 100] }, { "type": "Image" },
+                    { "type": "Button", "onClick": [ { "target": "/Canvas/Selection/Tiles", "type": "LevelTiles", "method": "btnNextPage" } ] } ] },
+                  { "name": "Page", "components": [ { "type": "RectTransform", "anchoredPosition": [0, -400] }, { "type": "Text" } ] } ] } ] } ] }
+            """);
         var registry = new TypeRegistry().Register(typeof(Node).Assembly).Register(typeof(LevelTiles).Assembly);
         _host = new HeadlessHost(new ContentSceneSource(_content, registry));
+        GameWiring.Attach(_host.Engine, new GameWiringOptions { Preferences = _store });
         _host.Engine.Ui.ScreenSize = new Vector2(1920f, 1080f);
     }
 
     public void Dispose()
     {
-        ClassWideState.Reset();
-        Preferences.ResetInstanceForTests();
         Directory.Delete(_content, recursive: true);
     }
 
@@ -70,5 +80,36 @@ public sealed class LevelTilesTests : IDisposable
         _host.Engine.Input.Pointer.Tap(selection.levels[5].GetComponent<RectTransform>()!.ScreenCenter);
         _host.Frames(2);
         Assert.Equal(6, _store.GetInt("level", -1));
+    }
+
+    // Seven levels, three to a page: the page of the highest unlocked level shows first.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 1)]
+    [InlineData(7, 2)]
+    public void Pages_open_at_the_highest_unlocked_level_and_turn_with_the_arrows(int unlocked, int firstPage)
+    {
+        Preferences.Instance.LevelUnlock = unlocked;
+        Assert.True(_host.Engine.Scenes.LoadSceneNow("Paged"));
+        _host.Frame();
+        var tiles = _host.Engine.Scenes.FindNode("/Canvas/Selection/Tiles")!.GetComponent<LevelTiles>()!;
+        var previous = _host.Engine.Scenes.FindNode("/Canvas/Selection/Previous")!;
+        var next = _host.Engine.Scenes.FindNode("/Canvas/Selection/Next")!;
+        var label = _host.Engine.Scenes.FindNode("/Canvas/Selection/Page")!.GetComponent<Text>()!;
+
+        void AssertPage(int page)
+        {
+            Assert.Equal(page, tiles.Page);
+            var shown = tiles.Node.Children.Where(t => t.ActiveSelf).Select(t => t.Name);
+            Assert.Equal(Enumerable.Range(page * 3 + 1, Math.Min(3, 7 - page * 3)).Select(n => "Level" + n), shown);
+            Assert.Equal((page > 0, page < 2), (previous.ActiveSelf, next.ActiveSelf));
+            Assert.Equal($"{page + 1} / 3", label.text);
+        }
+
+        AssertPage(firstPage);
+        var arrow = firstPage < 2 ? next : previous;
+        _host.Engine.Input.Pointer.Tap(arrow.GetComponent<RectTransform>()!.ScreenCenter);
+        _host.Frames(2);
+        AssertPage(firstPage < 2 ? firstPage + 1 : firstPage - 1);
     }
 }

@@ -1,17 +1,10 @@
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Storage;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Shell;
 
-/// <summary>Tests that touch the shared <see cref="Preferences"/> object join this collection so they never run at once.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PreferencesCollection
-{
-    public const string Name = "Preferences";
-}
-
-[Collection(PreferencesCollection.Name)]
 public sealed class PreferencesTests : IDisposable
 {
     private static readonly string[] Keys =
@@ -51,13 +44,15 @@ public sealed class PreferencesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EachEntry))]
-    public void Loading_reads_each_stored_value_as_it_is(Entry entry)
+    public void Loading_reads_each_stored_value_as_it_is_but_a_locking_unlock(Entry entry)
     {
         var store = new MemoryPreferencesStore();
         for (var i = 0; i < Keys.Length; i++) store.SetInt(Keys[i], -100 - i);
         UseStore(store);
 
-        Assert.Equal(-100 - Array.IndexOf(Keys, entry.Key), entry.Read(Preferences.Instance));
+        // Except a highest unlocked level below 1, which would lock every level (see UnsavedProgressTests).
+        var expected = entry.Key == "levelUnlock" ? 1 : -100 - Array.IndexOf(Keys, entry.Key);
+        Assert.Equal(expected, entry.Read(Preferences.Instance));
     }
 
     [Theory]
@@ -102,11 +97,8 @@ public sealed class PreferencesTests : IDisposable
         Assert.DoesNotContain(Keys.Append("analytics.sessions").Append("playerName"), reopened.HasKey);
     }
 
-    private static void UseStore(IPreferencesStore store)
-    {
-        Preferences.Store = store;
-        Preferences.ResetInstanceForTests();
-    }
+    // A game starting with this saved progress: the wiring is the only way in.
+    private static void UseStore(IPreferencesStore store) => GameHosts.Wired(preferences: store);
 
     private SqlitePreferencesStore OpenSqlite()
     {
@@ -117,7 +109,6 @@ public sealed class PreferencesTests : IDisposable
 
     public void Dispose()
     {
-        UseStore(new MemoryPreferencesStore());
         _open.ForEach(s => s.Dispose());
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }

@@ -7,30 +7,29 @@ using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Services;
 using Groundwork.Platform.Storage;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Game.Tests.Shell;
 
 /// <summary>
-/// A headless engine for shell tests: scenes built in code, fresh saved progress in memory, the
-/// class-wide singletons cleared before and after, frames of 1/60 s on a 1920×1080 screen.
+/// A headless engine for shell tests: scenes built in code, wired as a game (fresh class-wide
+/// values, saved progress in memory), frames of 1/60 s on a 1920×1080 screen.
 /// </summary>
 internal sealed class ShellHost : IDisposable
 {
+    private readonly HeadlessGame _game;
+
     public ShellHost(CodeSceneSource? scenes = null, params ISceneSource[] more)
     {
-        ClearClassWideState();
-        Store = new MemoryPreferencesStore();
-        Preferences.Store = Store;
-        Preferences.ResetInstanceForTests();
         Scenes = scenes ?? new CodeSceneSource();
-        Host = new HeadlessHost(more.Length == 0 ? Scenes : new CompositeSceneSource([Scenes, .. more]));
+        _game = new HeadlessGame(scenes: more.Length == 0 ? Scenes : new CompositeSceneSource([Scenes, .. more]));
         Engine.Ui.ScreenSize = new Vector2(1920f, 1080f);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
     public Engine Engine => Host.Engine;
     public CodeSceneSource Scenes { get; }
-    public MemoryPreferencesStore Store { get; }
+    public MemoryPreferencesStore Store => _game.Store;
     public Preferences Prefs => Preferences.Instance;
 
     public string ActiveSceneName => Engine.Scenes.ActiveScene.Name;
@@ -41,7 +40,7 @@ internal sealed class ShellHost : IDisposable
         Store.SetInt("level", level);
         Store.SetInt("levelUnlock", levelUnlock);
         Store.SetInt("rateUs", rateUs);
-        Preferences.ResetInstanceForTests();
+        Prefs.Load();
     }
 
     /// <summary>
@@ -74,8 +73,8 @@ internal sealed class ShellHost : IDisposable
 
     public void Frames(int n) => Host.Frames(n);
 
-    /// <summary>Runs whole frames for <paramref name="seconds"/> (rounded to frames).</summary>
-    public void Seconds(double seconds) => Host.Frames((int)Math.Round(seconds * 60.0));
+    /// <summary>Runs the whole frames that cover <paramref name="seconds"/>.</summary>
+    public void Seconds(double seconds) => Host.Seconds(seconds);
 
     public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(condition, maxSeconds);
 
@@ -88,15 +87,5 @@ internal sealed class ShellHost : IDisposable
 
     public int CountLogged(string line) => Host.LogLines.Count(l => l == line);
 
-    public void Dispose()
-    {
-        ClearClassWideState();
-        Preferences.ResetInstanceForTests();
-    }
-
-    private static void ClearClassWideState()
-    {
-        ClassWideState.Reset();
-        TavroSdk._instance = null;
-    }
+    public void Dispose() => _game.Dispose();
 }

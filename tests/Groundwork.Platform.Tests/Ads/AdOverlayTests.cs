@@ -78,47 +78,153 @@ public class AdOverlayTests
         Assert.True(h.Engine.IsAdOverlayOpen);
     }
 
-    [Fact]
-    public void Rewarded_video_shows_its_progress_and_countdown_and_keeps_its_close_control()
+    private static string TextOf(AdsHost h, string path) =>
+        (h.Engine.Scenes.FindNode("/[ads]/[ad full screen]/FullScreenAd/" + path) ?? throw new InvalidOperationException(path + " not on screen")).GetComponent<Text>()!.text;
+
+    private static bool Pressable(AdsHost h, string control) => Find(h, control).GetComponent<Button>()!.interactable;
+
+    private static void ShowRewarded(AdsHost h)
+    {
+        h.Ads.RewardedVideo.LoadAd(AdRequest.Plain, "reward-ok");
+        h.Seconds(0.5);
+        Assert.True(h.Ads.RewardedVideo.Show());
+    }
+
+    private static void ShowPlacement(AdsHost h, string placement, List<ShowResult>? results = null)
+    {
+        h.Video.Initialize("game-1", testMode: false);
+        h.Seconds(1.5);
+        h.Video.Show(placement, results is null ? null : results.Add);
+    }
+
+    // Which control each full-screen ad shows at its first frame, whether it can be pressed yet, and its label.
+    [Theory]
+    [InlineData("interstitial", "Close", true, "Close")]
+    [InlineData("rewarded video", "Close", true, "Close")]
+    [InlineData("video with a skip time", "Skip", false, "Skip in 2 s")]
+    [InlineData("video without one", "Close", false, "Close in 6 s")]
+    public void Every_full_screen_ad_shows_its_close_or_skip_control_with_the_key_from_its_first_frame(string ad, string control, bool pressable, string label)
     {
         var h = new AdsHost();
-        var video = h.Ads.RewardedVideo;
-        video.LoadAd(AdRequest.Plain, "reward-ok");
-        h.Seconds(0.5);
-        video.Show();
+        switch (ad)
+        {
+            case "interstitial": ShownInterstitial(h); break;
+            case "rewarded video": ShowRewarded(h); break;
+            case "video with a skip time": ShowPlacement(h, "video"); break;
+            default: ShowPlacement(h, "rewardedVideo"); break;
+        }
         h.Host.Frame();
-        var bar = Find(h, "Fill").GetComponent<Image>()!;
-        Assert.Equal("Reward in 3 s", Find(h, "Countdown").GetComponent<Text>()!.text);
 
-        h.Seconds(1.5);
-        Assert.InRange(bar.fillAmount, 0.45f, 0.6f);
-        Assert.Equal("Reward in 2 s", Find(h, "Countdown").GetComponent<Text>()!.text);
-        Assert.NotNull(h.Engine.Scenes.FindByName("Close"));
-        Assert.Null(h.Engine.Scenes.FindByName("Skip"));
-
-        h.Seconds(2);
-        Assert.Equal((1f, "Reward earned"), (bar.fillAmount, Find(h, "Countdown").GetComponent<Text>()!.text));
+        Assert.True(h.Engine.IsAdOverlayOpen, ad);
+        Assert.True(Find(h, control).ActiveInHierarchy, $"{ad}: no {control} control at its first frame");
+        Assert.Null(h.Engine.Scenes.FindByName(control == "Close" ? "Skip" : "Close"));
+        Assert.Equal((label, pressable), (TextOf(h, control + "/Text"), Pressable(h, control)));
+        Assert.Equal("Esc", TextOf(h, control + "/Key/Text"));
     }
 
     [Fact]
-    public void Video_offers_its_skip_control_after_the_skip_time_and_skipping_reports_skipped()
+    public void Rewarded_video_counts_down_to_what_it_rewards_and_can_be_closed_throughout()
     {
         var h = new AdsHost();
-        h.Video.Initialize("game-1", testMode: false);
-        h.Seconds(1);
-        var results = new List<ShowResult>();
-        h.Video.Show("video", results.Add);
+        ShowRewarded(h);
         h.Host.Frame();
-        Assert.Null(h.Engine.Scenes.FindByName("Skip"));
-        Assert.Null(h.Engine.Scenes.FindByName("Close"));
-        Assert.Equal("Dozer Run", Find(h, "Title").GetComponent<Text>()!.text);
+        var bar = Find(h, "Fill").GetComponent<Image>()!;
+        Assert.Equal("Watch to the end for 5 coins: 3 s", TextOf(h, "Countdown"));
+
+        h.Seconds(1.5);
+        Assert.InRange(bar.fillAmount, 0.45f, 0.6f);
+        Assert.Equal("Watch to the end for 5 coins: 2 s", TextOf(h, "Countdown"));
+        Assert.True(Pressable(h, "Close"));
 
         h.Seconds(2);
+        Assert.Equal((1f, "Reward earned: 5 coins"), (bar.fillAmount, TextOf(h, "Countdown")));
+    }
+
+    [Fact]
+    public void Video_counts_down_to_its_skip_time_then_skipping_reports_skipped()
+    {
+        var h = new AdsHost();
+        var results = new List<ShowResult>();
+        ShowPlacement(h, "video", results);
+        h.Host.Frame();
+        Assert.Equal("Dozer Run", Find(h, "Title").GetComponent<Text>()!.text);
+        Tap(h, CentreOf(Find(h, "Skip")));
+        Assert.Empty(results);
+
+        h.Seconds(1);
+        Assert.Equal(("Skip in 1 s", false), (TextOf(h, "Skip/Text"), Pressable(h, "Skip")));
+        h.Seconds(1);
+        Assert.Equal(("Skip", true), (TextOf(h, "Skip/Text"), Pressable(h, "Skip")));
         Tap(h, CentreOf(Find(h, "Skip")));
 
         Assert.Equal([ShowResult.Skipped], results);
         h.Host.Frame();
         Assert.Null(h.Engine.Scenes.FindByName("FullScreenAd"));
+    }
+
+    private const string CancelBinding = """{ "axes": [ { "name": "Cancel", "positive": ["Escape"] } ] }""";
+
+    [Fact]
+    public void Escape_closes_an_ad_or_skips_a_video_once_it_may_and_the_game_never_reads_that_press()
+    {
+        var h = new AdsHost();
+        h.Engine.Input.SetBindings(InputBindings.Parse(CancelBinding, "test.json"));
+        var gameSawCancel = 0;
+        var watcher = new Node("Game");
+        watcher.AddComponent(new CancelWatcher(() => gameSawCancel++));
+        h.Host.Add(watcher);
+
+        var results = new List<ShowResult>();
+        ShowPlacement(h, "video", results);
+        h.Host.Frame();
+        PressEscape(h);
+        Assert.True(h.Engine.IsAdOverlayOpen, "Escape skipped a video before its skip time");
+        h.Seconds(2);
+        PressEscape(h);
+        Assert.Equal([ShowResult.Skipped], results);
+
+        ShownInterstitial(h);
+        PressEscape(h);
+        Assert.False(h.Engine.IsAdOverlayOpen, "Escape did not close the interstitial");
+        Assert.Equal(0, gameSawCancel);
+    }
+
+    private static void PressEscape(AdsHost h)
+    {
+        h.Engine.Input.PressKey(Key.Escape);
+        h.Host.Frames(3);
+    }
+
+    private sealed class CancelWatcher(Action saw) : Component
+    {
+        protected internal override void Update()
+        {
+            if (Engine!.Input.GetActionDown("Cancel")) saw();
+        }
+    }
+
+    [Fact]
+    public void Two_view_ads_never_stack_the_one_shown_last_is_drawn_and_the_other_returns_when_it_hides()
+    {
+        var h = new AdsHost();
+        var banner = h.Ads.CreateBanner("banner-ok", AdSize.SmartBanner, AdPosition.Bottom);
+        var native = h.Ads.CreateNativeView("native-ok", new AdSize(360, 320), AdPosition.BottomRight);
+        var apart = h.Ads.CreateNativeView("native-ok", new AdSize(360, 320), AdPosition.TopLeft);
+        banner.LoadAd(AdRequest.Plain);
+        h.Seconds(0.5);
+        native.LoadAd(AdRequest.Plain);
+        apart.LoadAd(AdRequest.Plain);
+        h.Seconds(1);
+        Assert.Equal((false, true, true), (banner.IsOnScreen, native.IsOnScreen, apart.IsOnScreen));
+
+        native.Hide();
+        Assert.True(banner.IsOnScreen);
+        banner.Hide();
+        native.Show();
+        banner.Show();
+        Assert.Equal((true, false), (banner.IsOnScreen, native.IsOnScreen));
+        h.Host.Frames(2);
+        Assert.Equal(2, h.Engine.Scenes.FindObjectsOfType<RectTransform>().Count(r => r.Node.Name is "BannerAd" or "NativeAd" && r.Node.ActiveInHierarchy));
     }
 
     [Theory]

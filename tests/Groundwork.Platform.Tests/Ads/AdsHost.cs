@@ -9,6 +9,7 @@ internal sealed class AdsHost
     public const string Inventory = """
         {
           "defaultLatency": 0.5,
+          "frequencyCap": { "ads": 0, "playSeconds": 0 },
           "creatives": {
             "crane": { "kind": "procedural", "title": "Crane Pro", "background": "#E8912D", "click": "https://example.org/crane" },
             "dozer": { "kind": "procedural", "title": "Dozer Run", "background": "#23313F" },
@@ -52,7 +53,7 @@ internal sealed class AdsHost
     public VideoAdsService Video => Engine.VideoAds;
     public List<string> Opened { get; }
 
-    public void Seconds(double s) => Host.Frames((int)Math.Round(s / Host.FrameDelta));
+    public void Seconds(double s) => Host.Seconds(s);
 
     public IReadOnlyList<string> Warnings => [.. Host.LogLines.Where(l => l.StartsWith("mobile ads:", StringComparison.Ordinal) || l.StartsWith("video ads:", StringComparison.Ordinal))];
 }

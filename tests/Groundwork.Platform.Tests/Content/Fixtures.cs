@@ -68,6 +68,8 @@ public sealed class LdCrane : Component
     public Component? anyPart;
     public Node[] stops = [];
     public List<int> steps = [];
+    public float[] heights = [];
+    public double[] samples = [];
     public List<LdHook?> hooks = [];
     public LdObjective[] objective = [];
     public EventList onDone = new();

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Groundwork.Platform.Audio;
 using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Timing;
 using Groundwork.Platform.Tweening;
@@ -102,6 +104,9 @@ public class SteadyFrameAllocationTests
         var follower = host.Add(new Node("Camera")).AddComponent(new Follower { Target = arm }) as Follower;
         var pulse = host.Add(new Node("Pulse")).AddComponent<Pulse>();
         var blinker = host.Add(new Node("Blinker")).AddComponent<Blinker>();
+        // A looping sound placed on a moving machine, heard from a camera: volume and pan change every frame.
+        var hum = spinners[0].Node.AddComponent(new AudioSource { clip = AudioClip.Synth("diesel"), loop = true, spatialBlend = 1f }) as AudioSource;
+        host.Add(new Node("Camera") { Tag = Camera.MainCameraTag }).AddComponent<Camera>();
 
         host.Frames(600);
         var before = (spinners[0].Turns, pusher.Steps, pulse.Beats, blinker.Blinks, blinker.Swings);
@@ -116,6 +121,7 @@ public class SteadyFrameAllocationTests
         Assert.InRange(blinker.Blinks - before.Blinks, 150, 200);
         Assert.InRange(blinker.Swings - before.Swings, 35, 41);
         Assert.NotEqual(0f, follower!.Sum);
+        Assert.True(hum!.isPlaying && hum.spatialGain < 1f);
         Assert.Equal(0, allocated);
     }
 }

@@ -1,30 +1,49 @@
 using Groundwork.Platform.Input;
+using Groundwork.TestSupport;
 
 namespace Groundwork.Platform.Tests.Input;
 
 public class InputBindingsTests
 {
+    // Each damaged file gives this first error: file:line: $.path: what was expected.
     [Theory]
-    [InlineData("""{ "axes": [ { "name": "H", "positive": ["Dee"] } ] }""", "$.axes[0].positive[0]", "not a key")]
-    [InlineData("""{ "axes": [ { "name": "H", "positive": [999] } ] }""", "$.axes[0].positive[0]", "not a key")]
-    [InlineData("""{ "axes": [ { "name": "H", "gamepad": [{ "axis": "LeftZ" }] } ] }""", "$.axes[0].gamepad[0].axis", "not a gamepad axis")]
-    [InlineData("""{ "axes": [ { "name": "H", "gamepad": [{ "invert": true }] } ] }""", "$.axes[0].gamepad[0]", "missing \"axis\"")]
-    [InlineData("""{ "axes": [ { "name": "H", "negativeButtons": ["Triangle"] } ] }""", "$.axes[0].negativeButtons[0]", "not a gamepad button")]
-    [InlineData("""{ "axes": [ { "name": "H" }, { "name": "H" } ] }""", "$.axes[1].name", "defined twice")]
-    [InlineData("""{ "axes": [ { "positive": ["A"] } ] }""", "$.axes[0]", "missing \"name\"")]
-    [InlineData("""{ "axes": [ { "name": "H", "postive": ["A"] } ] }""", "$.axes[0].postive", "unknown field")]
-    [InlineData("""{ "deadZone": 1.5, "axes": [] }""", "$.deadZone", "out of range")]
-    [InlineData("""{ "deadZone": 0.6, "outerDeadZone": 0.5, "axes": [] }""", "$", "must stay below 1")]
-    [InlineData("""{ "axis": [] }""", "$.axis", "unknown field")]
-    [InlineData("""{ }""", "$", "missing \"axes\"")]
-    [InlineData("""[ 1 ]""", "$", "expected an object")]
-    [InlineData("""{ "axes": [ """, "test.json", "not valid JSON")]
-    public void Bad_bindings_name_the_file_the_path_and_the_problem(string json, string path, string problem)
+    [InlineData("""{ "axes": [ { "name": "H", "positive": ["Dee"] } ] }""", "t.json:1: $.axes[0].positive[0]: expected a key name such as \"A\", \"Left\", \"Seven\" or a Raylib key number, got \"Dee\"")]
+    [InlineData("""{ "axes": [ { "name": "H", "positive": ["Rigth"] } ] }""", "t.json:1: $.axes[0].positive[0]: expected a key name such as \"A\", \"Left\", \"Seven\" or a Raylib key number, got \"Rigth\"; did you mean 'Right'?")]
+    [InlineData("""{ "axes": [ { "name": "H", "positive": [999] } ] }""", "t.json:1: $.axes[0].positive[0]: 999 is not a Raylib key number")]
+    [InlineData("""{ "axes": [ { "name": "H", "positive": ["65"] } ] }""", "t.json:1: $.axes[0].positive[0]: expected a key name such as \"A\", \"Left\", \"Seven\" or a Raylib key number, got \"65\"")]
+    [InlineData("""{ "axes": [ { "name": "H", "gamepad": [{ "axis": "LeftZ" }] } ] }""", "t.json:1: $.axes[0].gamepad[0].axis: expected a gamepad axis, got \"LeftZ\"; did you mean 'LeftX'?")]
+    [InlineData("""{ "axes": [ { "name": "H", "gamepad": [{ "invert": true }] } ] }""", "t.json:1: $.axes[0].gamepad[0]: missing \"axis\": a gamepad axis (LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger)")]
+    [InlineData("""{ "axes": [ { "name": "H", "gamepad": [{ "axis": "LeftX", "invert": 1 }] } ] }""", "t.json:1: $.axes[0].gamepad[0].invert: expected true or false, got the number 1")]
+    [InlineData("""{ "axes": [ { "name": "H", "negativeButtons": ["Triangle"] } ] }""", "t.json:1: $.axes[0].negativeButtons[0]: expected a gamepad button name (DPadUp, DPadRight, DPadDown, DPadLeft, Y, B, A, X, LeftBumper, LeftTriggerButton, RightBumper, RightTriggerButton, Back, Guide, Start, LeftThumb, RightThumb), got \"Triangle\"")]
+    [InlineData("{ \"axes\": [\n  { \"name\": \"H\" },\n  { \"name\": \"H\" }\n] }", "t.json:3: $.axes[1].name: axis 'H' is defined twice (first on line 2)")]
+    [InlineData("""{ "axes": [ { "positive": ["A"] } ] }""", "t.json:1: $.axes[0]: missing \"name\": the axis name")]
+    [InlineData("""{ "axes": [ { "name": " " } ] }""", "t.json:1: $.axes[0].name: expected an axis name, got an empty string")]
+    [InlineData("{ \"axes\": [\n  { \"name\": \"H\",\n    \"postive\": [\"A\"] } ] }", "t.json:3: $.axes[0].postive: unknown key 'postive'; did you mean 'positive'? (keys: name, positive, negative, positiveButtons, negativeButtons, gamepad, mouseWheel, deadZone)")]
+    [InlineData("""{ "axes": [ { "name": "H", "mouseWheel": "up" } ] }""", "t.json:1: $.axes[0].mouseWheel: expected a number from -1000000 to 1000000, got the string \"up\"")]
+    [InlineData("""{ "deadZone": 1.5, "axes": [] }""", "t.json:1: $.deadZone: expected a number from 0 to 0.9, got 1.5")]
+    [InlineData("""{ "deadZone": 0.6, "outerDeadZone": 0.5, "axes": [] }""", "t.json:1: $.outerDeadZone: deadZone (0.6) plus outerDeadZone (0.5) must stay below 1")]
+    [InlineData("""{ "axis": [] }""", "t.json:1: $.axis: unknown key 'axis'; did you mean 'axes'? (keys: deadZone, outerDeadZone, axes)")]
+    [InlineData("""{ }""", "t.json:1: $: missing \"axes\": an array of axes")]
+    [InlineData("""[ 1 ]""", "t.json:1: $: expected an object with \"axes\", got an array of 1")]
+    [InlineData("{ \"axes\": [\n", "t.json:2: $.axes: malformed JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed.")]
+    [InlineData("""{ "axes": [], "axes": [] }""", "t.json:1: $.axes: duplicate key 'axes' (first given on line 1)")]
+    public void Bad_bindings_name_the_file_the_line_the_path_and_what_was_expected(string json, string expected)
     {
-        var ex = Assert.Throws<InputBindingsException>(() => InputBindings.Parse(json, "test.json"));
-        Assert.StartsWith("test.json: ", ex.Message);
-        Assert.Contains(path, ex.Message);
-        Assert.Contains(problem, ex.Message);
+        var ex = Assert.Throws<InputBindingsException>(() => InputBindings.Parse(json, "t.json"));
+        Assert.Equal(expected, ex.Errors[0].ToString());
+        Assert.StartsWith(expected, ex.Message);
+    }
+
+    [Fact]
+    public void Every_mistake_of_the_file_is_listed()
+    {
+        var ex = Assert.Throws<InputBindingsException>(() => InputBindings.Parse("""
+            { "axes": [
+                { "name": "H", "positive": ["Nope"] },
+                { "name": "V", "negativeButtons": ["Nope"] }
+            ] }
+            """, "t.json"));
+        Assert.Equal([("$.axes[0].positive[0]", 2), ("$.axes[1].negativeButtons[0]", 3)], ex.Errors.Select(e => (e.JsonPath, e.Line)));
     }
 
     [Fact]
@@ -40,27 +59,13 @@ public class InputBindingsTests
     [Fact]
     public void Shipped_axes_file_loads_with_the_excavator_axes()
     {
-        var path = Path.Combine(RepoRoot(), "content", "input", "axes.json");
+        var path = RepositoryPaths.ContentFile("input/axes.json");
         var bindings = InputBindings.Load(path);
         var names = bindings.Axes.Select(a => a.Name).ToHashSet();
         foreach (var expected in new[] { "Horizontal", "Vertical", "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand" })
             Assert.Contains(expected, names);
-        // A brake and the machine buttons only push one way; every other axis has a key each way.
-        string[] oneSided = ["Brake", "Drop", "CabView", "DriveMode"];
+        // A brake, the horn, the machine buttons, the drive/work toggle and the menu actions only push one way; every other axis has a key each way.
+        string[] oneSided = ["Brake", "Horn", "Drop", "CabView", "DriveMode", "UiNext", "Submit", "Cancel", "Pause"];
         Assert.All(bindings.Axes, a => Assert.True(a.PositiveKeys.Length > 0 && (a.NegativeKeys.Length > 0 || oneSided.Contains(a.Name)), a.Name + " has a key pair"));
-    }
-
-    [Fact]
-    public void Missing_file_is_an_error_naming_it()
-    {
-        var ex = Assert.Throws<InputBindingsException>(() => InputBindings.Load("/nonexistent/axes.json"));
-        Assert.StartsWith("/nonexistent/axes.json: ", ex.Message);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Groundwork.sln"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 }

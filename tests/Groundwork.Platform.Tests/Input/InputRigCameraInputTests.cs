@@ -2,6 +2,7 @@ using System.Numerics;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Rendering;
+using Groundwork.Platform.Ui;
 
 namespace Groundwork.Platform.Tests.Input;
 
@@ -45,17 +46,31 @@ public class InputRigCameraInputTests
     }
 
     [Theory]
-    [InlineData(-1, 0f, 0f)]     // no button: the mouse only moves
-    [InlineData(0, 0f, 0f)]      // left button: that is the UI's
-    [InlineData(1, 12f, 5f)]     // right button: y turned to window pixels (down)
-    [InlineData(2, 12f, 5f)]     // middle button
-    public void Only_a_right_or_middle_drag_turns_the_camera(int button, float dx, float dy)
+    [InlineData(-1, false, 0f, 0f)]    // no button: the mouse only moves
+    [InlineData(0, false, 12f, 5f)]    // left button pressed on the world: y turned to window pixels (down)
+    [InlineData(0, true, 0f, 0f)]      // left button pressed on a panel: that drag is the UI's
+    [InlineData(1, false, 12f, 5f)]    // right button
+    [InlineData(1, true, 12f, 5f)]     // right button turns wherever it was pressed
+    [InlineData(2, false, 12f, 5f)]    // middle button
+    public void A_drag_turns_the_camera_unless_a_left_press_landed_on_the_ui(int button, bool onPanel, float dx, float dy)
     {
         var (host, device, camera) = Rig();
-        device.MousePosition = new Vector2(400, 300);
+        // A panel over the left half of the screen, where the press lands when it is on the UI.
+        var canvas = new Platform.Scene.Node("Canvas");
+        canvas.AddComponent(new Canvas { scaleWithScreenSize = false });
+        var panel = new Platform.Scene.Node("Panel");
+        panel.AddComponent(new RectTransform { anchorMin = Vector2.Zero, anchorMax = new Vector2(0.5f, 1f), sizeDelta = Vector2.Zero });
+        panel.AddComponent(new Image());
+        panel.SetParent(canvas, false);
+        host.Add(canvas);
+        host.Frame();
+
+        var start = onPanel ? new Vector2(300, 300) : new Vector2(900, 300);
+        device.MousePosition = start;
         if (button >= 0) device.Mouse[button] = true;
         host.Frame();
-        device.MousePosition = new Vector2(412, 295); // 12 right, 5 down in UI space (y up)
+        Assert.Equal(Vector2.Zero, camera.LookDelta); // the press itself does not move
+        device.MousePosition = start + new Vector2(12, -5); // 12 right, 5 down in UI space (y up)
         host.Frame();
 
         Assert.Equal(new Vector2(dx, dy), camera.LookDelta);

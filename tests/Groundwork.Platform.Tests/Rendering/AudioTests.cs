@@ -10,14 +10,17 @@ public class AudioTests
     {
         public readonly List<string> Calls = [];
         private int _next;
-        public int CreateVoice(AudioClip clip) { Calls.Add($"create {clip.Name}"); return _next++; }
+        public int CreateVoice(AudioClip clip, bool loop) { Calls.Add($"create {clip.Name}{(loop ? " loop" : "")}"); return _next++; }
         public void ReleaseVoice(int voice) => Calls.Add($"release {voice}");
-        public void Play(int voice, float volume, float pitch) => Calls.Add($"play {voice} {volume:0.##}");
+        public void Play(int voice, float volume, float pitch, float pan) => Calls.Add($"play {voice} {volume:0.##}");
         public void Stop(int voice) => Calls.Add($"stop {voice}");
         public void Pause(int voice) => Calls.Add($"pause {voice}");
         public void Resume(int voice) => Calls.Add($"resume {voice}");
         public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
         public void SetPitch(int voice, float pitch) => Calls.Add($"pitch {voice} {pitch:0.##}");
+        public void SetPan(int voice, float pan) => Calls.Add($"pan {voice} {pan:0.##}");
+        public void Feed(int voice) => Feeds++;
+        public int Feeds;
         public void Dispose() { }
     }
 
@@ -119,9 +122,10 @@ public class AudioTests
         src.Play();
         host.Engine.Audio.Paused = true;
         host.Engine.Audio.Paused = false;
-        host.Frames(4); // wraps once: the device plays the clip again
+        host.Frames(4); // wraps once: the device loops by itself, kept fed every frame
         src.Stop();
-        Assert.Equal(["create second", "play 0 0.5", "pause 0", "resume 0", "play 0 0.5", "stop 0"], device.Calls);
+        Assert.Equal(["create second loop", "play 0 0.5", "pause 0", "resume 0", "stop 0"], device.Calls);
+        Assert.Equal(4, device.Feeds);
     }
 
     [Fact]
@@ -148,11 +152,55 @@ public class AudioTests
             Assert.True(clip.Samples.Max(s => Math.Abs((int)s)) > 10000, $"{name} is too quiet");
             Assert.Same(clip, AudioClip.Synth(name));
         }
-        var diesel = AudioClip.Synth("diesel").Samples;
-        // Whole firing cycles: the jump from the last sample back to the first is no bigger than a step inside the clip.
-        var maxStep = Enumerable.Range(1, diesel.Length - 1).Max(i => Math.Abs(diesel[i] - diesel[i - 1]));
-        Assert.True(Math.Abs(diesel[0] - diesel[^1]) <= maxStep);
-        var ex = Assert.Throws<ArgumentException>(() => AudioClip.Synth("horn"));
+        // The loops: the jump from the last sample back to the first is no bigger than a step inside the clip.
+        foreach (var name in new[] { "diesel", "whine", "clatter", "beeper", "horn" })
+        {
+            var loop = AudioClip.Synth(name).Samples;
+            var maxStep = Enumerable.Range(1, loop.Length - 1).Max(i => Math.Abs(loop[i] - loop[i - 1]));
+            Assert.True(Math.Abs(loop[0] - loop[^1]) <= maxStep, $"{name} has a seam");
+        }
+        var ex = Assert.Throws<ArgumentException>(() => AudioClip.Synth("kazoo"));
         Assert.Contains("known: click, diesel", ex.Message);
+    }
+
+    // Listener at the origin looking along +Z, so +X is its right.
+    [Theory]
+    [InlineData(0f, 0f, 2f, 1f, 0f)]         // within the near distance: full, centred
+    [InlineData(0f, 0f, 12f, 0.25f, 0f)]     // straight ahead: near / distance
+    [InlineData(12f, 0f, 0f, 0.25f, 0.8f)]   // to the right: as loud, panned right (never fully)
+    [InlineData(-12f, 0f, 0f, 0.25f, -0.8f)] // to the left
+    [InlineData(0f, 0f, 72f, 0.0208f, 0f)]   // half-way through the fade at the far end
+    [InlineData(0f, 0f, 200f, 0f, 0f)]       // beyond the far distance: silent
+    public void A_placed_sound_falls_off_with_distance_and_pans_to_its_side(float x, float y, float z, float gain, float pan)
+    {
+        var listener = new Node("Ear");
+        var heard = Spatial.Hear(listener, new System.Numerics.Vector3(x, y, z), minDistance: 3f, maxDistance: 80f);
+        Assert.Equal(gain, heard.Gain, 3);
+        Assert.Equal(pan, heard.Pan, 3);
+    }
+
+    [Fact]
+    public void A_placed_source_is_heard_from_the_main_camera_and_tells_the_device_its_volume_and_pan()
+    {
+        var (host, src) = Make(loop: true);
+        var device = new RecordingBackend();
+        host.Engine.Audio.AttachBackend(device);
+        var camera = new Node("Camera") { Tag = Groundwork.Platform.Rendering.Camera.MainCameraTag };
+        camera.AddComponent<Groundwork.Platform.Rendering.Camera>();
+        host.Add(camera);
+        src.spatialBlend = 1f;
+        src.Node.Position = new System.Numerics.Vector3(0f, 0f, 6f);
+        src.Play();
+        Assert.Equal(0.5f, src.audibleVolume, 3);
+        src.Node.Position = new System.Numerics.Vector3(12f, 0f, 0f);
+        host.Frame();
+        Assert.Equal(0.25f, src.audibleVolume, 3);
+        Assert.Equal(Spatial.MaxPan, src.pan, 3);
+        Assert.Equal(["create second loop", "play 0 0.5", "volume 0 0.25", "pan 0 0.8"], device.Calls);
+        // An interface sound ignores where it is.
+        src.spatialBlend = 0f;
+        host.Frame();
+        Assert.Equal(1f, src.audibleVolume);
+        Assert.Equal(0f, src.pan);
     }
 }

@@ -122,6 +122,33 @@ public class CameraTests
     }
 
     [Theory]
+    [InlineData(0f, -1f, -1)]   // stick up (look up, R): the camera drops toward the ground
+    [InlineData(0f, 1f, 1)]     // stick down (look down, F): it rises
+    [InlineData(1f, 0f, 0)]     // a sideways turn keeps the height
+    public void Follow_camera_tilts_with_the_vertical_look_within_its_limits(float stickX, float stickY, int heightChange)
+    {
+        var host = new HeadlessHost();
+        var input = new ScriptedCameraInput();
+        host.Engine.Rendering.CameraInput = input;
+        var target = host.Add(new Node("Truck"));
+        var node = new Node("Main Camera");
+        var follow = node.AddComponent<FollowCamera>();
+        follow.target = target;
+        follow.smoothing = 0f;
+        host.Add(node);
+        host.Frame();
+        var before = node.Position;
+
+        input.LookStick = new Vector2(stickX, stickY);
+        host.Seconds(5);
+
+        Assert.Equal(heightChange, Math.Sign(MathF.Round(node.Position.Y - before.Y, 3)));
+        Assert.InRange(follow.pitchOffset, follow.minPitchOffset, follow.maxPitchOffset);
+        Assert.Equal(before.Length(), node.Position.Length(), 3); // on the same sphere round the truck
+        Assert.True(Vector3.Dot(node.Forward, Vector3.Normalize(target.Position + follow.lookOffset - node.Position)) > 0.9999f);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 10f, 0.5f, true)]     // ahead
     [InlineData(0f, 0f, -10f, 0.5f, false)]   // behind
     [InlineData(30f, 0f, 10f, 1f, false)]     // far right of a 90 degree view

@@ -83,6 +83,26 @@ public sealed class SqlitePreferencesStoreRecoveryTests : IDisposable
         AssertOpensCleanlyWith("level", 5);
     }
 
+    [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 0)]
+    public void A_folder_where_the_file_should_be_is_moved_aside_whole_and_the_backup_used(bool withBackup, int level)
+    {
+        SaveProgressWithBackup();
+        if (!withBackup) File.Delete(BackupFile);
+        File.Delete(MainFile);
+        Directory.CreateDirectory(MainFile);
+        File.WriteAllText(Path.Combine(MainFile, "someone's.txt"), "kept");
+
+        using (var store = Open()) Assert.Equal(level, store.GetInt("level", 0));
+
+        var aside = _folder.File("prefs.db.damaged-" + Stamp);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "someone's.txt")));
+        Assert.Contains($"Preferences file '{MainFile}' is damaged (it is a directory, not a file); moved it aside to '{aside}'.", _lines.Lines);
+        Assert.DoesNotContain(_lines.Lines, l => l.Contains("missing"));
+        AssertOpensCleanlyWith("level", level);
+    }
+
     [Fact]
     public void A_second_damage_in_the_same_second_is_moved_aside_under_its_own_name()
     {

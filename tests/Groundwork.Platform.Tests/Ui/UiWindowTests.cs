@@ -2,14 +2,16 @@ using System.Numerics;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
+using Groundwork.Platform.Tests.Window;
 using Groundwork.Platform.Ui.Drawing;
+using Groundwork.TestSupport;
 using Raylib_cs;
 using UiImage = Groundwork.Platform.Ui.Image;
 
 namespace Groundwork.Platform.Tests.Ui;
 
 /// <summary>Draws canvases in a hidden window and reads the pixels back. Needs a display (Xvfb in CI).</summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public class UiWindowTests
 {
     private const int Width = 1280;
@@ -81,8 +83,7 @@ public class UiWindowTests
             shot = Raylib.LoadImageFromScreen();
             try
             {
-                Directory.CreateDirectory(ScreenshotFolder());
-                Raylib.ExportImage(shot, Path.Combine(ScreenshotFolder(), "ui-check.png"));
+                Raylib.ExportImage(shot, Path.Combine(RepositoryPaths.Screenshots, "ui-check.png"));
                 AssertPixel(shot, 50, 650, 255, 0, 0, "red, bottom-left corner of the screen");
                 AssertPixel(shot, 150, 570, 0, 0, 255, "blue on top where the canvases overlap");
                 AssertPixel(shot, 250, 570, 0, 0, 255, "blue alone");
@@ -121,12 +122,5 @@ public class UiWindowTests
             for (var i = x; i < x + w; i++)
                 if (Raylib.GetImageColor(image, i, j).R > 128) count++;
         return count;
-    }
-
-    private static string ScreenshotFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Groundwork.sln"))) return Path.Combine(dir.FullName, "artifacts", "screenshots");
-        return Path.Combine(Path.GetTempPath(), "artifacts", "screenshots");
     }
 }

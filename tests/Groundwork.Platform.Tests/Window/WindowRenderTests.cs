@@ -5,6 +5,7 @@ using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Tests.Rendering;
 using Groundwork.Platform.Ui;
+using Groundwork.TestSupport;
 using Raylib_cs;
 
 namespace Groundwork.Platform.Tests.Window;
@@ -38,9 +39,9 @@ public class WindowRenderTests(DisplayFixture display)
     {
         Skip.If(display.Session is null, display.SkipReason);
         var (engine, log) = SceneEngine(RenderCheckScene.Build);
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "render-check.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "render-check.png");
         File.Delete(path);
-        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 60, ScreenshotPath = path, Audio = false });
+        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 60, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
 
         Assert.Equal(0, host.Run());
         Assert.Equal(60, host.FrameCount);
@@ -104,10 +105,80 @@ public class WindowRenderTests(DisplayFixture display)
             n.AddComponent(new QuitAfter { Frames = 5 });
             roots.Add(n);
         });
-        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 100, Audio = false });
+        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 100, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
         Assert.Equal(0, host.Run());
         Assert.Equal(5, host.FrameCount);
         Assert.True(engine.IsHeadless); // restored after the window closed
+    }
+
+    private sealed class DeltaProbe : Component
+    {
+        public readonly List<float> Deltas = [];
+        protected internal override void Update() => Deltas.Add(Engine!.Clock.UnscaledDeltaTime);
+    }
+
+    [SkippableTheory]
+    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    [InlineData(3, new[] { 3, 6, 9 })]
+    [InlineData(0, new[] { 5 })]          // only the frame asked for (after frame 4) is drawn
+    public void A_fixed_step_advances_each_frame_by_the_step_and_draws_only_the_frames_wanted(int drawEvery, int[] drawnFrames)
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        DeltaProbe? probe = null;
+        var (engine, _) = SceneEngine(roots =>
+        {
+            var n = new Node("Probe");
+            probe = n.AddComponent<DeltaProbe>();
+            roots.Add(n);
+        });
+        var drawn = new List<int>();
+        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 10, FixedFrameStep = 0.1f, TargetFps = 0, DrawEvery = drawEvery });
+        // The UI pass runs only inside a drawn frame; the frame number is the one being drawn.
+        engine.Rendering.DrawUi = (_, _) => drawn.Add(host.FrameCount + 1);
+        host.FrameEnded += h =>
+        {
+            if (h.FrameCount == 4) h.RequestDraw();
+            Assert.Equal(drawn.Contains(h.FrameCount), h.FrameDrawn);
+        };
+
+        Assert.Equal(0, host.Run());
+        Assert.Equal(10, host.FrameCount);
+        Assert.All(probe!.Deltas, d => Assert.Equal(0.1f, d));
+        Assert.Equal(10, probe.Deltas.Count);
+        // Asking for a frame draws it whatever the rhythm.
+        Assert.Equal(drawnFrames.Append(5).Distinct().Order(), drawn);
+    }
+
+    [SkippableFact]
+    public void A_run_that_quits_on_an_undrawn_frame_still_shoots_its_last_state()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        var (engine, _) = SceneEngine(roots =>
+        {
+            RenderCheckScene.Build(roots);
+            var n = new Node("Quitter");
+            n.AddComponent(new QuitAfter { Frames = 7 });
+            roots.Add(n);
+        });
+        var path = Path.Combine(RepositoryPaths.Screenshots, "undrawn-quit.png");
+        File.Delete(path);
+        var host = new WindowHost(engine, new WindowHostOptions
+        {
+            Hidden = true, Audio = false, Frames = 100, ScreenshotPath = path, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0,
+        });
+
+        Assert.Equal(0, host.Run());
+        Assert.Equal(7, host.FrameCount);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var sky = Raylib.GetImageColor(image, 640, 4);
+            Assert.True(sky.B > 180 && sky.B > sky.R + 30, $"sky pixel {sky}: the end state was not drawn");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static void ShadowScene(List<Node> roots)
@@ -145,8 +216,8 @@ public class WindowRenderTests(DisplayFixture display)
         if (switchOn) env.Shadows = true;
         // Light slanting along +X: the block's shadow falls at x = 1.2 on the ground.
         env.SunDirection = Vector3.Normalize(new Vector3(0.6f, -1f, 0f));
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, $"shadows-{(switchOn ? "on" : "off")}.png");
-        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 2, Audio = false, ScreenshotPath = path }).Run());
+        var path = Path.Combine(RepositoryPaths.Screenshots, $"shadows-{(switchOn ? "on" : "off")}.png");
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 2, Audio = false, ScreenshotPath = path, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0 }).Run());
 
         var image = Raylib.LoadImage(path);
         try
@@ -193,7 +264,7 @@ public class WindowRenderTests(DisplayFixture display)
             canvas.AddComponent(probe);
             roots.Add(canvas);
         });
-        var host = new WindowHost(engine, new WindowHostOptions { Width = 960, Height = 540, Hidden = true, Frames = 12, Audio = false });
+        var host = new WindowHost(engine, new WindowHostOptions { Width = 960, Height = 540, Hidden = true, Frames = 12, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0 });
         host.FrameEnded += h =>
         {
             if (h.FrameCount == 2) Raylib.SetWindowSize(1024, 600);
@@ -235,7 +306,7 @@ public class WindowRenderTests(DisplayFixture display)
 
         calls.Clear();
         engine.Rendering.DebugView = true;
-        var path = Path.Combine(DisplayFixture.ScreenshotFolder, "debug-view.png");
+        var path = Path.Combine(RepositoryPaths.Screenshots, "debug-view.png");
         Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false, ScreenshotPath = path }).Run());
         Assert.Equal(["debug", "ui 1280x720", "overlay 1280x720"], calls);
         var image = Raylib.LoadImage(path);
@@ -300,6 +371,27 @@ public class WindowRenderTests(DisplayFixture display)
         Assert.Equal(2, code);
         Assert.Contains(log.Lines, l => l.Contains(expected));
     }
+
+    [Theory]
+    [InlineData(null, 2, "drawing only some frames needs a fixed frame step")]
+    [InlineData(0f, 1, "fixed frame step must be a positive number")]
+    [InlineData(float.NaN, 1, "fixed frame step must be a positive number")]
+    [InlineData(0.02f, -1, "N must be 0 or more")]
+    public void Bad_frame_step_options_are_refused(float? step, int drawEvery, string expected)
+    {
+        var error = Assert.Throws<ArgumentException>(() => new WindowHostOptions { FixedFrameStep = step, DrawEvery = drawEvery }.Validate());
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, null)]
+    [InlineData(120, null, null, 120L)]
+    [InlineData(null, 2.0, null, null)]      // real time: the clock ends it, not a frame count
+    [InlineData(null, 2.0, 0.02f, 100L)]     // game seconds
+    [InlineData(null, 0.05, 0.02f, 3L)]      // rounded up: the run lasts at least the time asked
+    [InlineData(50, 2.0, 0.02f, 50L)]        // the first limit reached ends it
+    public void With_a_fixed_step_seconds_count_game_time_in_frames(int? frames, double? seconds, float? step, long? limit) =>
+        Assert.Equal(limit, new WindowHostOptions { Frames = frames, Seconds = seconds, FixedFrameStep = step }.FrameLimit);
 
     [Theory]
     [InlineData(160, 160)]

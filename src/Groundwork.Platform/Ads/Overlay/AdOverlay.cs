@@ -21,6 +21,10 @@ internal sealed class AdOverlay
     private readonly CreativePictures _pictures;
     private readonly Dictionary<ViewAd, ViewAdWidget> _widgets = [];
     private readonly List<ViewAd> _gone = [];
+    private bool _keyPressed;
+
+    /// <summary>The UI's cancel action (Escape among its keys) closes or skips the full-screen ad.</summary>
+    public const string CloseAction = "Cancel";
 
     public AdOverlay(Engine engine, Node host)
     {
@@ -44,10 +48,18 @@ internal sealed class AdOverlay
             ads.ScreenHeight = screen.Y;
             SyncViews(ads);
         }
+        // The key acts a frame after it is pressed: the game, kept from input while the ad is
+        // up, must not read the same press once the ad has gone.
+        if (_keyPressed)
+        {
+            _keyPressed = false;
+            _fullScreen.PressByKey();
+        }
         var playback = video?.Playing;
         var presentation = playback is null ? ads?.TopAd : null;
         var creative = playback?.Creative ?? presentation?.Creative;
         _fullScreen.Sync(presentation, playback, creative is null ? null : _pictures.For(creative));
+        _keyPressed = _fullScreen.IsShowingSomething && _engine.Input.GetUiActionDown(CloseAction);
     }
 
     private void SyncViews(MobileAds ads)
@@ -58,7 +70,7 @@ internal sealed class AdOverlay
             var view = views[i];
             if (!_widgets.TryGetValue(view, out var widget))
             {
-                if (!view.IsVisible) continue;
+                if (!view.IsOnScreen) continue;
                 _widgets[view] = widget = new ViewAdWidget(_views, view);
             }
             widget.Sync(view.Creative is { } c ? _pictures.For(c) : null);

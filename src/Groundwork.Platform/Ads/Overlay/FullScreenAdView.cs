@@ -7,8 +7,9 @@ namespace Groundwork.Platform.Ads.Overlay;
 
 /// <summary>
 /// The full-screen ad on screen: a veil over the whole game (it takes every tap), the creative,
-/// the "Ad" badge, a close control, and for videos a progress bar with a countdown and, for the
-/// video-ads service, a skip control once skipping is allowed. Built once and reused.
+/// the "Ad" badge, and from the first frame its close or skip button (<see cref="AdControl"/>)
+/// counting down to when it may be pressed; for videos a progress bar with a countdown, and for a
+/// rewarded video what watching to the end earns. Built once and reused.
 /// </summary>
 internal sealed class FullScreenAdView
 {
@@ -21,21 +22,23 @@ internal sealed class FullScreenAdView
     private readonly Text _subtitle;
     private readonly Image _ctaBox;
     private readonly Text _ctaText;
-    private readonly Node _close;
-    private readonly Node _skip;
+    private readonly AdControl _close;
+    private readonly AdControl _skip;
     private readonly Node _progress;
     private readonly Image _progressFill;
     private readonly Text _countdown;
     private AdPresentation? _presentation;
     private VideoPlayback? _playback;
-    private int _shownSeconds = -1;
+    private (int Left, int SkipLeft, bool CanSkip) _shown = NothingShown;
+    private static readonly (int, int, bool) NothingShown = (-1, -1, false);
 
     public FullScreenAdView(Node canvas)
     {
         Root = UiParts.Fill(canvas, "FullScreenAd");
         UiParts.Paint(Root, Veil, raycastTarget: true);
 
-        var creative = UiParts.Fill(Root, "Creative", 60f);
+        // Inset 60 units, and 140 at the top so the close or skip button sits clear of the creative.
+        var creative = UiParts.Box(Root, "Creative", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(-120f, -200f));
         _background = UiParts.Paint(creative, UiColor.White, SpriteKind.RoundedPanel, raycastTarget: true);
         UiParts.Tap(creative, Click);
         _picture = (RawImage)UiParts.Fill(creative, "Picture", 24f).AddComponent(new RawImage { raycastTarget = false });
@@ -46,23 +49,15 @@ internal sealed class FullScreenAdView
         _ctaText = UiParts.Label(UiParts.Fill(cta, "Text"), "Learn more", 54, UiColor.Black, TextAnchor.MiddleCenter, bold: true);
         UiParts.AdBadge(creative, new Vector2(0f, 1f), new Vector2(24f, -24f), 56f);
 
-        _close = UiParts.At(Root, "Close", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(96f, 96f));
-        UiParts.Paint(_close, Dark, SpriteKind.Circle, raycastTarget: true);
-        UiParts.Paint(UiParts.Fill(_close, "Cross", 26f), UiColor.White, SpriteKind.Cross);
-        UiParts.Tap(_close, Close);
-
-        _skip = UiParts.At(Root, "Skip", new Vector2(1f, 0f), new Vector2(-90f, 110f), new Vector2(260f, 96f));
-        UiParts.Paint(_skip, Dark, SpriteKind.RoundedPanel, raycastTarget: true);
-        UiParts.Label(UiParts.Box(_skip, "Text", Vector2.Zero, new Vector2(0.72f, 1f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero), "Skip", 48, UiColor.White, TextAnchor.MiddleCenter, bold: true);
-        UiParts.Paint(UiParts.At(_skip, "Arrow", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(48f, 48f)), UiColor.White, SpriteKind.ArrowRight);
-        UiParts.Tap(_skip, Skip);
+        _close = new AdControl(Root, "Close", SpriteKind.Cross, Close);
+        _skip = new AdControl(Root, "Skip", SpriteKind.ArrowRight, Skip);
 
         _progress = UiParts.At(Root, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1800f, 16f));
         UiParts.Paint(_progress, Dark);
         _progressFill = UiParts.Paint(UiParts.Fill(_progress, "Fill"), UiParts.Badge);
         _progressFill.imageType = ImageType.Filled;
         _progressFill.fillMethod = FillMethod.Horizontal;
-        _countdown = UiParts.Label(UiParts.At(Root, "Countdown", new Vector2(0f, 0f), new Vector2(90f, 56f), new Vector2(900f, 60f)), "", 40, UiColor.White, TextAnchor.MiddleLeft);
+        _countdown = UiParts.Label(UiParts.At(Root, "Countdown", new Vector2(0f, 0f), new Vector2(90f, 56f), new Vector2(1400f, 60f)), "", 40, UiColor.White, TextAnchor.MiddleLeft);
 
         Root.SetActive(false);
     }
@@ -71,6 +66,13 @@ internal sealed class FullScreenAdView
 
     public bool IsShowingSomething => _presentation is not null || _playback is not null;
 
+    /// <summary>The key of the close or skip button: it acts as a tap on it would (nothing while it waits).</summary>
+    public void PressByKey()
+    {
+        if (_presentation is not null) Close();
+        else Skip();
+    }
+
     /// <summary>Puts a full-screen ad or a video on screen (null for both: nothing), then keeps its clock-driven parts current.</summary>
     public void Sync(AdPresentation? presentation, VideoPlayback? playback, UiTexture? picture)
     {
@@ -78,14 +80,18 @@ internal sealed class FullScreenAdView
         {
             _presentation = presentation;
             _playback = playback;
-            _shownSeconds = -1;
+            _shown = NothingShown;
             if (presentation is null && playback is null)
             {
                 Root.SetActive(false);
                 return;
             }
             Dress(presentation?.Creative ?? playback!.Creative);
-            _close.SetActive(presentation is not null);
+            // A service video without a skip time shows the close button waiting for its end.
+            var skippable = playback is { SkipAfterSeconds: not null };
+            _skip.SetActive(skippable);
+            _close.SetActive(!skippable);
+            if (presentation is not null) _close.Show("Close", active: true);
             Root.SetActive(true);
         }
         if (!IsShowingSomething) return;
@@ -95,18 +101,38 @@ internal sealed class FullScreenAdView
         var isVideo = playback is not null || presentation!.IsVideo;
         _progress.SetActive(isVideo);
         _countdown.Node.SetActive(isVideo);
-        _skip.SetActive(playback is { CanSkip: true });
         if (!isVideo) return;
         var progress = playback?.Progress ?? presentation!.Progress;
         _progressFill.fillAmount = progress;
         var total = playback?.DurationSeconds ?? presentation!.VideoSeconds;
-        var left = (int)Math.Ceiling(total * (1 - progress) - 1e-6);
-        if (left == _shownSeconds) return;
-        _shownSeconds = left;
-        _countdown.text = left <= 0
-            ? (presentation is { Format: AdFormat.Rewarded } ? "Reward earned" : "")
-            : (presentation is { Format: AdFormat.Rewarded } ? "Reward in " : "Video ends in ") + left.ToString(CultureInfo.InvariantCulture) + " s";
+        var left = SecondsUntil(total * (1 - progress));
+        var skipLeft = playback?.SkipAfterSeconds is { } skipAt ? SecondsUntil(skipAt - playback.Elapsed) : 0;
+        var canSkip = playback is { CanSkip: true };
+        // Texts change once a second, not every frame.
+        if ((left, skipLeft, canSkip) == _shown) return;
+        _shown = (left, skipLeft, canSkip);
+        if (playback is not null) ShowPlaybackControl(playback, canSkip, skipLeft, left);
+        _countdown.text = presentation is { Format: AdFormat.Rewarded } rewarded
+            ? RewardLine(rewarded, left)
+            : left <= 0 ? "" : "Video ends in " + Seconds(left);
     }
+
+    private void ShowPlaybackControl(VideoPlayback playback, bool canSkip, int skipLeft, int left)
+    {
+        if (playback.SkipAfterSeconds is null) _close.Show("Close in " + Seconds(left), active: false);
+        else if (canSkip) _skip.Show("Skip", active: true);
+        else _skip.Show("Skip in " + Seconds(Math.Max(1, skipLeft)), active: false);
+    }
+
+    private static string RewardLine(AdPresentation ad, int left)
+    {
+        var reward = ad.RewardAmount.ToString("0.##", CultureInfo.InvariantCulture) + " " + ad.RewardType;
+        return left <= 0 ? "Reward earned: " + reward : "Watch to the end for " + reward + ": " + Seconds(left);
+    }
+
+    private static int SecondsUntil(double seconds) => Math.Max(0, (int)Math.Ceiling(seconds - 1e-6));
+
+    private static string Seconds(int s) => s.ToString(CultureInfo.InvariantCulture) + " s";
 
     private void Dress(AdCreative creative)
     {

@@ -54,7 +54,7 @@ internal sealed class ViewAdWidget
 
     public void Sync(UiTexture? picture)
     {
-        var visible = _view.IsVisible;
+        var visible = _view.IsOnScreen;
         if (Root.ActiveSelf != visible) Root.SetActive(visible);
         if (!visible) return;
         var bounds = _view.Bounds;

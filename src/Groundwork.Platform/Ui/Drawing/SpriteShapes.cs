@@ -81,6 +81,12 @@ internal static class SpriteShapes
             case SpriteKind.Menu:
                 for (var i = 0; i < 3; i++) Raylib.DrawRectangleRec(Rl.Sub(sq, 0.15f, 0.2f + i * 0.25f, 0.7f, 0.12f), color);
                 break;
+            case SpriteKind.Question:
+                Question(sq, color, line);
+                break;
+            case SpriteKind.Camera:
+                Camera(sq, color);
+                break;
             default:
                 Raylib.DrawRectangleRec(r, color);
                 break;
@@ -107,6 +113,29 @@ internal static class SpriteShapes
         var keyhole = Rl.Shade(color, 0.45f);
         Raylib.DrawCircleV(Rl.At(sq, 0.5f, 0.65f), sq.Width * 0.07f, keyhole);
         Raylib.DrawRectangleRec(Rl.Sub(sq, 0.47f, 0.66f, 0.06f, 0.16f), keyhole);
+    }
+
+    // A hook over a stem, and the dot.
+    private static void Question(Rectangle sq, Color color, float line)
+    {
+        var c = Rl.At(sq, 0.5f, 0.34f);
+        var radius = sq.Width * 0.22f;
+        var width = MathF.Max(line, sq.Width * 0.13f);
+        Raylib.DrawRing(c, radius - width * 0.5f, radius + width * 0.5f, 150f, 450f, 32, color);
+        var end = c + new Vector2(0f, radius);
+        Raylib.DrawLineEx(end, Rl.At(sq, 0.5f, 0.68f), width, color);
+        Raylib.DrawCircleV(Rl.At(sq, 0.5f, 0.86f), width * 0.62f, color);
+    }
+
+    // A camera body with its lens and viewfinder bump.
+    private static void Camera(Rectangle sq, Color color)
+    {
+        var body = Rl.Sub(sq, 0.08f, 0.3f, 0.84f, 0.56f);
+        Rounded(body, sq.Width * 0.08f, color);
+        Raylib.DrawRectangleRec(Rl.Sub(sq, 0.32f, 0.18f, 0.3f, 0.14f), color);
+        var lens = Rl.At(sq, 0.5f, 0.58f);
+        Raylib.DrawCircleV(lens, sq.Width * 0.19f, Rl.Shade(color, 0.4f));
+        Raylib.DrawCircleV(lens, sq.Width * 0.11f, color);
     }
 
     private static void Arrow(Rectangle sq, Color color, float dx, float dy)

@@ -3,11 +3,9 @@ using Raylib_cs;
 
 namespace Groundwork.Platform.Ui.Drawing;
 
-/// <summary>Draws a text widget glyph by glyph (no string marshalling, so nothing is allocated per frame).</summary>
+/// <summary>Draws a text widget glyph by glyph, shrunk to fit its rect (see <see cref="TextFit"/>) (no string marshalling, so nothing is allocated per frame).</summary>
 internal static class TextDrawing
 {
-    private const float LineHeightPerSize = 1.15f;
-
     public static void Draw(Text text, Rectangle dest, Color color, float pixelsPerUnit, UiFonts fonts, List<TextLine> lines)
     {
         var s = text.text;
@@ -16,8 +14,8 @@ internal static class TextDrawing
         if (size < 1f) return;
         var font = fonts.Get(text.bold);
         fonts.Measure(font);
-        TextLayout.Break(s, size, dest.Width, text.wrap, fonts, lines);
-        var lineHeight = size * LineHeightPerSize * MathF.Max(0.1f, text.lineSpacing);
+        size = TextFit.Fit(text, size, dest.Width, dest.Height, fonts, lines, out _);
+        var lineHeight = TextFit.LineHeight(size, text.lineSpacing);
         var total = lineHeight * lines.Count;
         var column = (int)text.alignment % 3; // 0 left, 1 centre, 2 right
         var row = (int)text.alignment / 3; // 0 upper, 1 middle, 2 lower

@@ -11,7 +11,7 @@ namespace Groundwork.Platform.Ui.Drawing;
 internal sealed class UiFonts : IGlyphMetrics, IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled; large enough for full-HD headings.</summary>
-    private const int BaseSize = 64;
+    internal const int BaseSize = 64;
 
     private Font _regular;
     private Font _bold;
@@ -76,7 +76,7 @@ internal sealed class UiFonts : IGlyphMetrics, IDisposable
         return true;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);

@@ -33,6 +33,7 @@ public static class UiRenderer
             var graphics = batches[b].Graphics;
             for (var i = 0; i < graphics.Count; i++) DrawGraphic(graphics[i], screenHeight, now);
         }
+        if (ui.Focus.Focused is { } focused) DrawFocusRing(focused, screenHeight);
         _textures.Sweep(now);
     }
 
@@ -43,6 +44,23 @@ public static class UiRenderer
         _textures = null;
         _fonts = null;
     }
+
+    // A dark band inside a bright one, so the ring shows on light and dark faces alike.
+    private static readonly Color RingOuter = new(255, 214, 10, 255);
+    private static readonly Color RingInner = new(11, 13, 16, 230);
+
+    private static void DrawFocusRing(Button focused, float screenHeight)
+    {
+        if (focused.Node.GetComponent<RectTransform>() is not { } rt) return;
+        var rect = Rl.ToScreen(rt.ScreenRect, screenHeight);
+        var width = MathF.Max(3f, MathF.Round(screenHeight / 180f));
+        var outer = new Rectangle(rect.X - 2f * width, rect.Y - 2f * width, rect.Width + 4f * width, rect.Height + 4f * width);
+        var inner = new Rectangle(rect.X - width, rect.Y - width, rect.Width + 2f * width, rect.Height + 2f * width);
+        Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer), 8, width, RingOuter);
+        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner), 8, width * 0.5f, RingInner);
+    }
+
+    private static float Roundness(Rectangle r) => MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
 
     private static void DrawGraphic(Graphic g, float screenHeight, double now)
     {

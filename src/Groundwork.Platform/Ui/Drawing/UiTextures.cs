@@ -92,7 +92,7 @@ internal sealed class UiTextures : IDisposable
 
     private void Fail(UiTexture picture, string why)
     {
-        picture.DecodeFailed = true;
         _log.Warn($"ui: picture {picture} not shown: {why}");
+        picture.MarkDecodeFailed();
     }
 }

@@ -1,10 +1,10 @@
-using Groundwork.Hosting;
+using Groundwork.Game;
 using Groundwork.Platform.Ads;
 using Groundwork.Platform.Hosting;
 
 namespace Groundwork.Content.Tests.Hosting;
 
-public sealed class AdServicesTests : IDisposable
+public sealed class GameWiringTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("gw-adservices-").FullName;
     private readonly string _data = Directory.CreateTempSubdirectory("gw-adservices-data-").FullName;
@@ -23,13 +23,13 @@ public sealed class AdServicesTests : IDisposable
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.IsHeadless = headless;
-        using var analytics = AdServices.Attach(engine, _content, _data, promoHost: null);
+        using var analytics = GameWiring.Attach(engine, new GameWiringOptions { ContentDir = _content, DataFolder = _data });
         var ad = engine.Ads.CreateInterstitial(engine.AdsSettings.TestInterstitialUnitId);
         ad.LoadAd(AdRequest.Plain);
         host.RunUntil(() => ad.IsLoaded, 5);
         Assert.True(ad.Show());
 
-        host.Seconds(AdServices.HeadlessAutoCloseSeconds + 0.5);
+        host.Seconds(GameWiring.HeadlessAutoCloseSeconds + 0.5);
 
         Assert.Equal(stillOpen, engine.IsAdOverlayOpen);
     }

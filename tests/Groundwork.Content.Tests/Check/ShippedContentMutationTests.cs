@@ -1,0 +1,134 @@
+using Groundwork.Commands;
+using Groundwork.Platform.Content;
+using Groundwork.Settings;
+using Groundwork.TestSupport;
+
+namespace Groundwork.Content.Tests.Check;
+
+/// <summary>
+/// Seeded damage to every shipped scene, prefab and the level list (<see cref="JsonMutator"/>),
+/// through <c>groundwork check</c> over a copy of the content folder: check never throws, and
+/// every damaged file it passes loads as the game loads it (a scene by name, a prefab instanced
+/// into a scene, the level list by the scenes that read it) and plays a few frames with nothing
+/// thrown out of the frame loop. The run is bounded by its count of mutations.
+/// </summary>
+public sealed class ShippedContentMutationTests : IDisposable
+{
+    private const int MutationsPerKind = 2;
+    private const int FramesAfterLoad = 5;
+    private static readonly string[] LevelListReaders = ["MainMenu", "Gameplay"];
+
+    private readonly string _content = Directory.CreateTempSubdirectory("gw-mutate-content-").FullName;
+
+    public ShippedContentMutationTests() => CopyFolder(RepositoryPaths.Content, _content);
+
+    public void Dispose() => Directory.Delete(_content, recursive: true);
+
+    public static TheoryData<string> Files()
+    {
+        var paths = new ContentPaths(RepositoryPaths.Content);
+        var files = new TheoryData<string>();
+        foreach (var full in Directory.EnumerateFiles(paths.ScenesFolder, "*" + ContentPaths.SceneSuffix)
+                     .Concat(Directory.EnumerateFiles(paths.PrefabsFolder, "*" + ContentPaths.PrefabSuffix, SearchOption.AllDirectories))
+                     .Order(StringComparer.Ordinal))
+            files.Add(paths.Display(full));
+        files.Add(Game.Shell.LevelList.FileName);
+        return files;
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Check_never_throws_and_every_damaged_file_it_passes_loads_and_plays(string file)
+    {
+        var full = Path.Combine(_content, file);
+        var original = File.ReadAllBytes(full);
+        var mutator = new JsonMutator(original);
+        var random = new Random(StableSeed(file));
+        var passed = 0;
+        foreach (var kind in JsonMutator.Kinds)
+        {
+            for (var n = 0; n < MutationsPerKind; n++)
+            {
+                var damaged = mutator.Mutate(kind, random);
+                File.WriteAllBytes(full, damaged);
+                var what = $"{kind} #{n} of {file}";
+                int code;
+                var errors = new StringWriter();
+                try
+                {
+                    code = CheckCommand.Run(new GameOptions { Command = GameCommand.Check, ContentDir = _content }, new StringWriter(), errors);
+                }
+                catch (Exception ex)
+                {
+                    Assert.Fail($"{what}: check threw {ex}");
+                    return;
+                }
+                if (code == 0)
+                {
+                    passed++;
+                    LoadsAndPlays(file, what);
+                }
+                else
+                {
+                    Assert.True(code == CheckCommand.ErrorsFound, $"{what}: check exit {code}");
+                    Assert.Contains(file, errors.ToString());
+                }
+            }
+        }
+        File.WriteAllBytes(full, original);
+        // The harness can tell a passed file from a refused one: the undamaged file passes and loads.
+        Assert.Equal(0, CheckCommand.Run(new GameOptions { Command = GameCommand.Check, ContentDir = _content }, new StringWriter(), new StringWriter()));
+        if (passed == 0) LoadsAndPlays(file, $"undamaged {file}");
+    }
+
+    private void LoadsAndPlays(string file, string what)
+    {
+        using var game = new HeadlessGame(_content);
+        var scenes = game.Engine.Scenes;
+        try
+        {
+            if (file.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
+            {
+                var name = Path.GetFileName(file)[..^ContentPaths.SceneSuffix.Length];
+                Assert.True(scenes.LoadSceneNow(name), $"{what}: passed check but did not load: {Failure(game)}");
+                game.Host.Frames(FramesAfterLoad);
+            }
+            else if (file.EndsWith(ContentPaths.PrefabSuffix, StringComparison.Ordinal))
+            {
+                var prefab = file["prefabs/".Length..^ContentPaths.PrefabSuffix.Length];
+                game.Host.Add(((ContentSceneSource)scenes.Source).InstantiatePrefab(prefab));
+                game.Host.Frames(FramesAfterLoad);
+            }
+            else
+            {
+                foreach (var scene in LevelListReaders)
+                {
+                    Assert.True(scenes.LoadSceneNow(scene), $"{what}: passed check but '{scene}' did not load: {Failure(game)}");
+                    game.Host.Frames(FramesAfterLoad);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is not Xunit.Sdk.XunitException)
+        {
+            Assert.Fail($"{what}: passed check but threw at load or play: {ex}");
+        }
+    }
+
+    private static string Failure(HeadlessGame game) => string.Join(Environment.NewLine, game.Host.LogLines.Where(l => l.Contains("failed to load")));
+
+    // string.GetHashCode differs per process; the run must be the same every time.
+    private static int StableSeed(string file)
+    {
+        var seed = 17;
+        foreach (var c in file) seed = unchecked(seed * 31 + c);
+        return seed;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}

@@ -1,0 +1,194 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Groundwork.Content.Tests.Play;
+using Groundwork.Platform.Input;
+
+namespace Groundwork.Content.Tests.Help;
+
+/// <summary>
+/// What the help, the HUD hints and the tutorial tips say the controls do, against
+/// content/input/axes.json. Every text of every scene and prefab is read: each control it names
+/// must belong to a claim below, and each claim's keys, pad inputs and wheel must be bound to the
+/// axis it names, in the direction it names. A text that changes its words, or names a key no
+/// claim covers, fails here until the table says what it means.
+/// </summary>
+public class ControlsHelpTests
+{
+    /// <summary>
+    /// A phrase of a text (whitespace runs read as one space) and what it promises: the axis and
+    /// the controls giving its positive and negative values. A control is a key name, "pad:" a
+    /// stick or trigger, "button:" a pad button, or "wheel". No axis: the claim is not a binding
+    /// (a mouse drag is the camera input's, F3 the window's) and <see cref="Why"/> says whose.
+    /// </summary>
+    private sealed record Claim(string Phrase, string? Axis, string[] Plus, string[] Minus, string? Why = null)
+    {
+        public static Claim Bound(string phrase, string axis, string[] plus, string[]? minus = null) => new(phrase, axis, plus, minus ?? []);
+        public static Claim Unbound(string phrase, string why) => new(phrase, null, [], [], why);
+    }
+
+    private static readonly Claim[] Claims =
+    [
+        // Help: driving.
+        Claim.Bound("W / S or up / down arrows: drive ahead / reverse", "Vertical", ["W", "Up"], ["S", "Down"]),
+        Claim.Bound("A / D or left / right arrows: steer", "Horizontal", ["D", "Right"], ["A", "Left"]),
+        Claim.Bound("Space: brake", "Brake", ["Space"]),
+        Claim.Bound("H: horn", "Horn", ["H"]),
+        // Help: excavators.
+        Claim.Bound("A / D: swing", "ExcvatorBody", ["D"], ["A"]),
+        Claim.Bound("W / S: boom", "ExcvatorArm", ["W"], ["S"]),
+        Claim.Bound("I / K: arm out / in", "ExcvatorForeArm", ["I"], ["K"]),
+        Claim.Bound("J / L: curl / open the bucket", "ExcvatorHand", ["L"], ["J"]),
+        Claim.Bound("Space: drop (lit over the bed)", "Drop", ["Space"]),
+        Claim.Bound("C: cab view", "CabView", ["C"]),
+        Claim.Bound("V: drive / work", "DriveMode", ["V"]),
+        Claim.Bound("left stick swing and boom", "ExcvatorBody", ["pad:LeftX"]),
+        Claim.Bound("left stick swing and boom", "ExcvatorArm", ["pad:LeftY"]),
+        Claim.Bound("d-pad arm and bucket", "ExcvatorForeArm", ["button:DPadUp"], ["button:DPadDown"]),
+        Claim.Bound("d-pad arm and bucket", "ExcvatorHand", ["button:DPadRight"], ["button:DPadLeft"]),
+        Claim.Bound("A drop", "Drop", ["button:A"]),
+        Claim.Bound("X drive / work", "DriveMode", ["button:X"]),
+        Claim.Bound("Y cab view", "CabView", ["button:Y"]),
+        // Help: camera.
+        Claim.Bound("Q / E or drag with the mouse: look around", "CameraHorizontal", ["E"], ["Q"]),
+        Claim.Unbound("drag with the mouse", "a left or right drag turns the camera (InputRigCameraInput)"),
+        Claim.Bound("R / F: look up / down", "CameraVertical", ["R"], ["F"]),
+        Claim.Bound("Z / X or the mouse wheel: zoom", "CameraZoom", ["Z", "wheel"], ["X"]),
+        Claim.Unbound("F11: full screen", "the window host's full-screen key"),
+        // Tutorial tips of the compact excavator.
+        Claim.Bound("BOOM: hold W / S, push the left stick up or down", "ExcvatorArm", ["W", "pad:LeftY"], ["S"]),
+        Claim.Bound("ARM: hold I / K, the d-pad up or down", "ExcvatorForeArm", ["I", "button:DPadUp"], ["K", "button:DPadDown"]),
+        Claim.Bound("BUCKET: hold J to curl it and L to open it, the d-pad left or right", "ExcvatorHand", ["L", "button:DPadRight"], ["J", "button:DPadLeft"]),
+        Claim.Bound("DROP (Space, pad A", "Drop", ["Space", "button:A"]),
+        Claim.Bound("Q / E or a mouse drag looks around", "CameraHorizontal", ["E"], ["Q"]),
+        Claim.Unbound("a mouse drag looks around", "a left or right drag turns the camera (InputRigCameraInput)"),
+        Claim.Bound("Z / X or the wheel zooms", "CameraZoom", ["Z", "wheel"], ["X"]),
+        Claim.Bound("C switches to the cab", "CabView", ["C"]),
+        // In DRIVE the tool's keys drive the tracks: the boom's W / S, the swing's A / D.
+        Claim.Bound("DRIVE: press V (pad X)", "DriveMode", ["V", "button:X"]),
+        Claim.Bound("W / S drive and A / D steer the tracks", "ExcvatorArm", ["W"], ["S"]),
+        Claim.Bound("W / S drive and A / D steer the tracks", "ExcvatorBody", ["D"], ["A"]),
+        Claim.Bound("Press V again to WORK", "DriveMode", ["V"]),
+        // HUD hint lines and buttons.
+        Claim.Bound("W / S drive", "Vertical", ["W"], ["S"]),
+        Claim.Bound("A / D steer", "Horizontal", ["D"], ["A"]),
+        Claim.Bound("SPACE brake", "Brake", ["Space"]),
+        Claim.Bound("H horn", "Horn", ["H"]),
+        Claim.Bound("Q / E look around", "CameraHorizontal", ["E"], ["Q"]),
+        Claim.Bound("A / D swing", "ExcvatorBody", ["D"], ["A"]),
+        Claim.Bound("W / S boom", "ExcvatorArm", ["W"], ["S"]),
+        Claim.Bound("W / S raise / lower (boom", "ExcvatorArm", ["W"], ["S"]),
+        Claim.Bound("I / K arm", "ExcvatorForeArm", ["I"], ["K"]),
+        Claim.Bound("J / L bucket", "ExcvatorHand", ["L"], ["J"]),
+        Claim.Bound("SPACE drop", "Drop", ["Space"]),
+        Claim.Bound("C cab view", "CabView", ["C"]),
+        Claim.Bound("V drive / work", "DriveMode", ["V"]),
+        Claim.Bound("CAB VIEW (C)", "CabView", ["C"]),
+        // The showroom's line.
+        Claim.Unbound("Right-drag", "a right drag turns the camera (InputRigCameraInput)"),
+        Claim.Bound("right stick: orbit", "CameraHorizontal", ["pad:RightX"]),
+        Claim.Bound("right stick: orbit", "CameraVertical", ["pad:RightY"]),
+        Claim.Bound("Wheel: zoom", "CameraZoom", ["wheel"]),
+        Claim.Unbound("F3: colliders", "the window host's debug view key"),
+    ];
+
+    // Names of controls in running text: a lone capital letter (a key or a face button), named
+    // keys, arrows, sticks, the d-pad, triggers, the wheel and drags.
+    private static readonly Regex ControlWord = new(
+        @"(?<![\w'-])[A-Z](?![\w'-])|\b(?:Space|SPACE|Enter|ENTER|Esc|Escape|Tab|Backspace|Shift|Ctrl|F\d{1,2})\b|\barrows\b|\bstick\b|\bd-pad\b|\btriggers?\b|\bwheel\b|\bdrag\b",
+        RegexOptions.CultureInvariant);
+
+    // "A" opening a sentence before a lower-case word is the article ("A rating helps …").
+    private static readonly Regex Article = new(@"(?:^|[.!?] )A(?= [a-z])", RegexOptions.CultureInvariant);
+
+    private sealed record ShippedText(string File, string Path, string Text);
+
+    private static string Squash(string s) => Regex.Replace(s, @"\s+", " ").Trim();
+
+    private static List<ShippedText> ShippedTexts()
+    {
+        var root = ContentGame.ContentDir;
+        var texts = new List<ShippedText>();
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(root, file);
+            if (!relative.StartsWith("scenes") && !relative.StartsWith("prefabs")) continue;
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), options);
+            Collect(doc.RootElement, "$", relative, texts);
+        }
+        return texts;
+    }
+
+    // Every string field called "text", on a Text component or in a prefab override.
+    private static void Collect(JsonElement e, string path, string file, List<ShippedText> into)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == "text" && p.Value.ValueKind == JsonValueKind.String) into.Add(new ShippedText(file, $"{path}.text", Squash(p.Value.GetString()!)));
+                else Collect(p.Value, $"{path}.{p.Name}", file, into);
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in e.EnumerateArray()) Collect(item, $"{path}[{i++}]", file, into);
+        }
+    }
+
+    [Fact]
+    public void Every_control_a_text_names_belongs_to_a_claim_and_every_claim_is_in_a_text()
+    {
+        var texts = ShippedTexts();
+        Assert.Contains(texts, t => t.File.Contains("MainMenu")); // the reader found the help at all
+        var problems = new List<string>();
+        foreach (var t in texts)
+        {
+            var rest = t.Text;
+            foreach (var claim in Claims) rest = rest.Replace(claim.Phrase, " ", StringComparison.Ordinal);
+            rest = Article.Replace(rest, " ");
+            foreach (Match m in ControlWord.Matches(rest))
+                problems.Add($"{t.File}: {t.Path}: names '{m.Value}' outside any claim: \"{t.Text}\"");
+        }
+        foreach (var claim in Claims.DistinctBy(c => c.Phrase))
+            if (!texts.Any(t => t.Text.Contains(claim.Phrase, StringComparison.Ordinal)))
+                problems.Add($"no shipped text says \"{claim.Phrase}\" any more: update the claim");
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    [Fact]
+    public void Every_claimed_control_is_bound_to_its_axis_in_the_direction_the_text_says()
+    {
+        var bindings = InputBindings.Load(Path.Combine(ContentGame.ContentDir, "input", "axes.json"));
+        var problems = new List<string>();
+        foreach (var claim in Claims.Where(c => c.Axis is not null))
+        {
+            var axis = bindings.Axes.FirstOrDefault(a => a.Name == claim.Axis);
+            if (axis is null)
+            {
+                problems.Add($"\"{claim.Phrase}\": axis '{claim.Axis}' is not in input/axes.json");
+                continue;
+            }
+            foreach (var control in claim.Plus)
+                if (!Gives(axis, control, positive: true)) problems.Add($"\"{claim.Phrase}\": {control} does not drive {claim.Axis} positive");
+            foreach (var control in claim.Minus)
+                if (!Gives(axis, control, positive: false)) problems.Add($"\"{claim.Phrase}\": {control} does not drive {claim.Axis} negative");
+        }
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    // Sticks and triggers cover both directions of the axis they are bound to.
+    private static bool Gives(AxisBinding axis, string control, bool positive)
+    {
+        if (control == "wheel") return axis.MouseWheelScale != 0f;
+        if (control.StartsWith("pad:")) return axis.GamepadAxes.Any(g => g.Axis == Enum.Parse<GamepadAxisId>(control[4..]));
+        if (control.StartsWith("button:"))
+        {
+            var button = Enum.Parse<GamepadButtonId>(control[7..]);
+            return (positive ? axis.PositiveButtons : axis.NegativeButtons).Contains(button);
+        }
+        var key = (int)Enum.Parse<Key>(control);
+        return (positive ? axis.PositiveKeys : axis.NegativeKeys).Contains(key);
+    }
+}
