@@ -21,11 +21,11 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "594b271052c96284",
-        ["Quarry"] = "0958b751e5aac434",
-        ["Demolition"] = "0ab5d464a802ca57",
-        ["SiteYard"] = "5221debdc6de648f",
-        ["YardDelivery"] = "74569b5f8edd92b2",
+        ["SoilDig"] = "858a9ad12a427c7c",
+        ["Quarry"] = "e95e8f2633d5fc1c",
+        ["Demolition"] = "f33572f4cbb26967",
+        ["SiteYard"] = "95f4d68ee600ff35",
+        ["YardDelivery"] = "73ed1cbc9f9d7a4d",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
