@@ -30,10 +30,23 @@ public sealed class Driver(string throttleAxis = "Vertical", string steerAxis = 
         return MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
     }
 
+    /// <summary>
+    /// A tracked machine turns on the spot (no throttle, full steer) while the point lies further
+    /// off its heading than this (degrees); unset: it always drives on while it steers.
+    /// </summary>
+    public float? TurnOnTheSpotAngle { get; set; }
+
     /// <summary>Drives toward <paramref name="point"/> at up to <paramref name="speed"/> m/s; returns the flat distance left.</summary>
     public float Toward(BotContext c, Node vehicle, Vector3 point, float speed)
     {
         var bearing = Bearing(vehicle, point);
+        if (TurnOnTheSpotAngle is { } spot && MathF.Abs(bearing) > spot)
+        {
+            c.SetAxis(throttleAxis, 0f);
+            c.SetAxis(brakeAxis, 0f);
+            c.SetAxis(steerAxis, MathF.Sign(bearing));
+            return Distance(vehicle, point);
+        }
         c.SetAxis(steerAxis, Math.Clamp(bearing / FullSteerAngle, -1f, 1f));
         // Sharp bearings call for a slow turn.
         var wanted = speed * (1f - 0.6f * Math.Clamp(MathF.Abs(bearing) / 90f, 0f, 1f));

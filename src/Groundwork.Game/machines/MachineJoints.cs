@@ -70,6 +70,15 @@ internal static class MachineJoints
                     Add(into, x.lBow, EulerAxis.Z, x.minLBow, x.maxLBow, signed: true, MathF.Abs(x.value.Z));
                     Add(into, x.arm, EulerAxis.Z, x.minArm, x.maxArm, signed: true, MathF.Abs(x.value.Z));
                     break;
+                case BullDozerControls d:
+                    Add(into, d.arm, EulerAxis.X, d.minArm, d.maxArm, signed: true, MathF.Abs(d.value.X));
+                    Add(into, d.hand, EulerAxis.X, d.minHand, d.maxHand, signed: true, MathF.Abs(d.value.X));
+                    break;
+                case Driller r:
+                    Add(into, r.arm, EulerAxis.X, r.arm_min_limit, r.arm_max_limit, signed: true, r.movement_speed);
+                    Add(into, r.drill, EulerAxis.X, r.drill_min_limit, r.drill_max_limit, signed: true, r.movement_speed);
+                    Add(into, r.drill, EulerAxis.Y, r.drill_min_limit, r.drill_max_limit, signed: true, r.movement_speed);
+                    break;
             }
         }
     }

@@ -6,9 +6,9 @@ namespace Groundwork.Platform.Hosting;
 
 /// <summary>
 /// A fingerprint of where everything is: every node of the persistent and the active scene, depth
-/// first, by its active flag and world pose, and each rigid body by its velocities. Two runs of the
-/// same input give the same value only if they simulated the same frames bit for bit, so a
-/// stored value catches any change to the simulation's results. The UI (nodes laid out by a
+/// first, by its layer and world pose (an inactive node not at all), and each rigid body by its
+/// velocities. Two runs of the same input give the same value only if they simulated the same
+/// frames bit for bit, so a stored value catches any change to the simulation's results. The UI (nodes laid out by a
 /// rectangle transform, under a canvas) is left out: moving a button is not a change to what the
 /// level simulates.
 /// </summary>
@@ -36,7 +36,10 @@ public static class SceneStateHash
     private static void AddNode(ref ulong hash, Node node)
     {
         if (node.GetComponent<Ui.RectTransform>() is not null || node.GetComponent<Ui.Canvas>() is not null) return;
-        Add(ref hash, node.ActiveSelf ? 1u : 0u);
+        // What is switched off is not simulated (the other levels' roots among it) and counts as
+        // absent: adding a level leaves every other level's value as it was.
+        if (!node.ActiveSelf) return;
+        Add(ref hash, (uint)node.Layer);
         Add(ref hash, node.Position);
         var r = node.Rotation;
         Add(ref hash, r.X);

@@ -28,4 +28,9 @@ public interface IParticleCollisionSource
 
     /// <summary>Called after all particles of the step were tested, in descending index order (swap-remove is safe).</summary>
     void KillParticle(int index);
+
+    /// <summary>Particle <paramref name="index"/> hit <paramref name="hit"/> this step (called before any kill of the step).</summary>
+    void ParticleHit(int index, in RaycastHit hit)
+    {
+    }
 }

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
                 if (!(length > 1e-6f)) continue;
                 var from = position - travel;
                 if (!Raycast(from, travel, out var hit, length, mask, QueryTriggerInteraction.Ignore)) continue;
+                source.ParticleHit(i, hit);
                 if (!_particleHits.Contains(hit.Collider)) _particleHits.Add(hit.Collider);
                 if (source.KillOnCollision) _killed.Add(i);
             }

@@ -29,6 +29,22 @@ public sealed partial class ParticleSystem : IParticleCollisionSource
     /// <summary>A particle that hits a collider dies at once.</summary>
     public bool killOnCollision = true;
 
+    /// <summary>
+    /// A particle that hits a collider (and is not killed) comes to rest on it and lies there
+    /// until its lifetime ends, so poured material heaps up where it lands.
+    /// </summary>
+    public bool settleOnCollision;
+
+    private readonly List<IParticleLandingListener> _landingListeners = [];
+
+    /// <summary><paramref name="listener"/> hears of every particle hit from now on (once per particle).</summary>
+    public void AddLandingListener(IParticleLandingListener listener)
+    {
+        if (!_landingListeners.Contains(listener)) _landingListeners.Add(listener);
+    }
+
+    public void RemoveLandingListener(IParticleLandingListener listener) => _landingListeners.Remove(listener);
+
     Node IParticleCollisionSource.Node => Node;
     bool IParticleCollisionSource.CollidesWithColliders => _collision;
     int IParticleCollisionSource.CollisionLayerMask => collisionLayerMask;
@@ -46,6 +62,19 @@ public sealed partial class ParticleSystem : IParticleCollisionSource
         }
         position = Node.TransformPoint(p.Position);
         velocity = Node.TransformVector(p.Velocity);
+    }
+
+    void IParticleCollisionSource.ParticleHit(int index, in RaycastHit hit)
+    {
+        if ((uint)index >= (uint)_count) return;
+        for (var i = 0; i < _landingListeners.Count; i++) _landingListeners[i].OnParticleLanded(this, hit);
+        if (killOnCollision || !settleOnCollision) return;
+        ref var p = ref _particles[index];
+        // Resting half a particle above the surface, so it is drawn on it rather than in it.
+        var rest = hit.Point + hit.Normal * (p.Size * 0.5f);
+        p.Position = worldSpace ? rest : Node.InverseTransformPoint(rest);
+        p.Velocity = Vector3.Zero;
+        p.Settled = true;
     }
 
     void IParticleCollisionSource.KillParticle(int index)

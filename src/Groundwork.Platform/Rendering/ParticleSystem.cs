@@ -135,8 +135,11 @@ public sealed partial class ParticleSystem : Component, ISlotted
                 _particles[i] = _particles[--_count];
                 continue;
             }
-            p.Velocity += fall;
-            p.Position += p.Velocity * dt;
+            if (!p.Settled)
+            {
+                p.Velocity += fall;
+                p.Position += p.Velocity * dt;
+            }
             i++;
         }
 
@@ -219,4 +222,6 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public float Size;
+    /// <summary>At rest where it hit a collider (see <see cref="ParticleSystem.settleOnCollision"/>).</summary>
+    public bool Settled;
 }

@@ -21,11 +21,15 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "858a9ad12a427c7c",
-        ["Quarry"] = "e95e8f2633d5fc1c",
-        ["Demolition"] = "f33572f4cbb26967",
-        ["SiteYard"] = "95f4d68ee600ff35",
-        ["YardDelivery"] = "73ed1cbc9f9d7a4d",
+        ["SoilDig"] = "092a33e562c18fc8",
+        ["Quarry"] = "528c2f1c17c35a18",
+        ["Demolition"] = "8d0ee4277d1dc69d",
+        ["SiteYard"] = "500406861174b174",
+        ["YardDelivery"] = "1c228e73efcb917d",
+        ["PouringSlab"] = "87b29f5ed34a2037",
+        ["TippingGravel"] = "51b3f72b8358623b",
+        ["StoneClearing"] = "7f4d10ebc99dab86",
+        ["RockDrilling"] = "88f4a880fe1dc25c",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

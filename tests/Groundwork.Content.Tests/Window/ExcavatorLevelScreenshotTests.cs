@@ -8,8 +8,9 @@ using Groundwork.TestSupport;
 namespace Groundwork.Content.Tests.Window;
 
 /// <summary>
-/// Each excavator level in the window while its bot plays: the machine close up (the level's
-/// orbit camera drawn in) and the machine at work from the level's own view, kept as
+/// Each excavator level, the stone clearing and the rock drilling in the window while its bot
+/// plays: the machine close up (the level's orbit camera drawn in) and the machine at work from
+/// the level's own view, kept as
 /// level{N}-close.png and level{N}-work.png. The machines' yellow must fill part of each frame.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -21,6 +22,8 @@ public class ExcavatorLevelScreenshotTests(DisplayFixture display)
     [InlineData(1, 13.0f, 6.5f, 20.5f)]
     [InlineData(2, 6.0f, 9.0f, 12.0f)]
     [InlineData(3, 5.0f, 9.0f, 9.0f)]
+    [InlineData(6, 9.0f, 9.0f, 27.2f)]  // bulldozer: scooping the first stone; the stones flying into the truck
+    [InlineData(7, 6.5f, 8.0f, 22.5f)]  // rock driller: boring the first hole; the third
     public void The_machine_shows_close_up_and_at_work(int level, float closeAt, float closeDistance, float workAt)
     {
         Skip.If(display.Session is null, display.SkipReason);
