@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game.Loads;
 using Groundwork.Game.Machines;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
@@ -9,9 +10,10 @@ namespace Groundwork.Game.Bots;
 /// Plays demolition. First it breaks the pillars top block first: sets boom and arm so the
 /// cutter is at the block's height and distance a little to one side of it, then swings the
 /// upper structure through the block. Then it clears rubble: puts the cutter on a loose block,
-/// swings to the skip once the block hangs on the cutter, and presses DROP. Joints, limits and
-/// step come from the machine's <see cref="ExcavatorCutterControl"/>; the cutter is the arm's
-/// child with the cutting sphere.
+/// once the block hangs on the cutter swings it into the skip's drop zone, and presses DROP once
+/// the zone has lit it. Joints, limits and step come from the machine's
+/// <see cref="ExcavatorCutterControl"/>; the cutter is the arm's child with the cutting sphere; the
+/// zone is the level's <see cref="DropZoneGate"/>'s.
 /// </summary>
 public sealed class DemolitionBot : LevelBot
 {
@@ -21,7 +23,8 @@ public sealed class DemolitionBot : LevelBot
 
     private readonly float[] _angles = new float[3];
     private readonly List<BreakableChunk> _chunks = [];
-    private Node? _machine, _upper, _boom, _arm, _head, _skip;
+    private Node? _machine, _upper, _boom, _arm, _head;
+    private DropZoneGate? _gate;
     private LinkageSolver? _solver;
     private Vector3 _picker;
     private BreakableChunk? _block;
@@ -55,8 +58,8 @@ public sealed class DemolitionBot : LevelBot
         if (c.Machine<ExcavatorCutterControl>() is not { body: { Parent: { } turntable } upper, lBow: { } boom, arm: { } arm } machine) return false;
         (_machine, _upper, _boom, _arm) = (machine.Node, upper, boom, arm);
         _head = arm.GetComponentInChildren<SphereCollider>()?.Node;
-        _skip = c.Find("Skip");
-        if (_head is null || _skip is null) return false;
+        _gate = c.LevelRoot.GetComponentInChildren<DropZoneGate>();
+        if (_head is null || _gate is not { zone: not null, picker: not null }) return false;
         _swingTolerance = machine.bodyvalue.Y * ToleranceShare;
         _tolerance = machine.value.Z * ToleranceShare;
         _boomRange = (machine.minLBow + LimitMargin, machine.maxLBow - LimitMargin);
@@ -135,16 +138,21 @@ public sealed class DemolitionBot : LevelBot
 
     private void Clear(BotContext c)
     {
-        var carried = Carried();
-        if (carried is not null)
+        if (_gate!.picker!.picked is not null)
         {
-            var skipBearing = Bearing(_skip!.Position);
-            if (Drive(c, skipBearing, armsToo: false) || MathF.Abs(Signed(_upper!.LocalEulerAngles.Y) - skipBearing) < 6f)
+            if (_gate.armed)
             {
+                Hold(c);
                 c.SetAxis("Drop", 1f);
                 _dropHeld = true;
                 _rubble = null;
+                return;
             }
+            // The picker's middle into the zone: the arms are set first, then the swing goes round.
+            var zone = _gate.zone!.Position;
+            var bearing = Bearing(zone);
+            Solve(zone, bearing, _picker);
+            Drive(c, bearing);
             return;
         }
         if (_rubble is null || !IsRubble(_rubble))
@@ -175,13 +183,6 @@ public sealed class DemolitionBot : LevelBot
         var bearing = Bearing(p);
         Solve(p, bearing, _picker);
         _yaw = bearing;
-    }
-
-    private Node? Carried()
-    {
-        foreach (var chunk in _chunks)
-            if (!chunk.IsDestroyed && string.Equals(chunk.Node.Tag, "Carried", StringComparison.Ordinal)) return chunk.Node;
-        return null;
     }
 
     private static bool IsRubble(Node n) => string.Equals(n.Tag, "Rubble", StringComparison.Ordinal);

@@ -7,6 +7,8 @@ namespace Groundwork.Platform.Physics;
 
 // Collisions of solid pairs, from Jitter's contact begin/end events (raised on the stepping
 // thread, while the contact is new, so velocities are those before the impact is resolved).
+// Jitter raises them in the order its solver threads finished, so a step's events are handed
+// out by collider pair (and, within a pair, as raised): handlers run in the same order every run.
 // Only pairs with a handler on either side are tracked. A pair is one collider pair: a box
 // rolling over several terrain triangles enters once. Rebuilt or removed colliders drop their
 // pairs without an exit call (a rebuilt body reports its touching colliders again).
@@ -17,8 +19,17 @@ public sealed partial class PhysicsWorld
     private readonly List<long> _scratchKeys = [];
     private readonly Collision _collision = new();
 
+    private static readonly Comparison<CollisionEvent> ByPairThenRaised = static (x, y) =>
+    {
+        var byPair = x.Key.CompareTo(y.Key);
+        return byPair != 0 ? byPair : x.Raised.CompareTo(y.Raised);
+    };
+
     private struct CollisionEvent
     {
+        public long Key;
+        public int Raised;
+        public UInt128 Shapes;
         public bool Enter;
         public Collider A;
         public Collider B;
@@ -49,13 +60,34 @@ public sealed partial class PhysicsWorld
         if (!_shapeOwners.TryGetValue(data.Key.Key1, out var a) || !_shapeOwners.TryGetValue(data.Key.Key2, out var b)) return;
         if (a == b || !WantsCollisionEvents(a) && !WantsCollisionEvents(b)) return;
         var key = PairKey(a.Id, b.Id);
+        var shapes = ShapePair(data.Key.Key1, data.Key.Key2);
         if (_collisionCounts.TryGetValue(key, out var n))
         {
             _collisionCounts[key] = n + 1;
+            // Another shape of the pair (a terrain triangle) began touching in the same step: the
+            // enter reports the contact of the lowest shape pair, not whichever thread came first.
+            var pending = PendingEnter(key);
+            if (pending >= 0 && shapes.CompareTo(_collisionEvents[pending].Shapes) < 0)
+                _collisionEvents[pending] = EnterEvent(key, _collisionEvents[pending].Raised, shapes, a, b, arbiter);
             return;
         }
         _collisionCounts.Add(key, 1);
-        var e = new CollisionEvent { Enter = true, A = a, B = b };
+        _collisionEvents.Add(EnterEvent(key, _collisionEvents.Count, shapes, a, b, arbiter));
+    }
+
+    private static UInt128 ShapePair(ulong x, ulong y) => x < y ? new UInt128(x, y) : new UInt128(y, x);
+
+    private int PendingEnter(long key)
+    {
+        for (var i = _collisionEvents.Count - 1; i >= 0; i--)
+            if (_collisionEvents[i].Key == key) return _collisionEvents[i].Enter ? i : -1;
+        return -1;
+    }
+
+    private static CollisionEvent EnterEvent(long key, int raised, UInt128 shapes, Collider a, Collider b, Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var e = new CollisionEvent { Key = key, Raised = raised, Shapes = shapes, Enter = true, A = a, B = b };
         JBody body1 = arbiter.Body1, body2 = arbiter.Body2;
         var first = Vector3.Zero;
         var mask = data.UsageMask;
@@ -75,7 +107,7 @@ public sealed partial class PhysicsWorld
         e.VelocityA = PointVelocity(body1, first);
         e.VelocityB = PointVelocity(body2, first);
         if (!aFirst) (e.VelocityA, e.VelocityB) = (e.VelocityB, e.VelocityA);
-        _collisionEvents.Add(e);
+        return e;
     }
 
     internal void OnEndCollide(BodyBinding binding, Arbiter arbiter)
@@ -91,7 +123,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         _collisionCounts.Remove(key);
-        _collisionEvents.Add(new CollisionEvent { Enter = false, A = a, B = b });
+        _collisionEvents.Add(new CollisionEvent { Key = key, Raised = _collisionEvents.Count, Enter = false, A = a, B = b });
     }
 
     private static Vector3 PointVelocity(JBody body, Vector3 point) =>
@@ -126,6 +158,7 @@ public sealed partial class PhysicsWorld
 
     private void DispatchCollisions()
     {
+        if (_collisionEvents.Count > 1) _collisionEvents.Sort(ByPairThenRaised);
         for (var i = 0; i < _collisionEvents.Count; i++)
         {
             var e = _collisionEvents[i];

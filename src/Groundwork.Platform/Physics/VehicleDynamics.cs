@@ -87,8 +87,9 @@ internal static class VehicleDynamics
                 if (w.drive && drive != 0f && !(MathF.Abs(vLong) > v.maxSpeed && MathF.Sign(vLong) == MathF.Sign(drive)))
                     longitudinal += drive * motor / driven;
                 // Brake and rolling resistance: at most what stops the wheel's share this step.
-                // What stops the wheel's share: its slip, plus the pull of gravity along the slope (so a braked vehicle holds).
-                var stop = -share * (vLong / dt * SlipGain + Vector3.Dot(gravity, fwd));
+                // What stops the wheel's share: its slip, plus the pull of gravity along the slope and the
+                // push of its own spring where the chassis leans (so a braked vehicle holds, not creeps).
+                var stop = -share * (vLong / dt * SlipGain + Vector3.Dot(gravity, fwd)) - suspension * Vector3.Dot(up, fwd);
                 var resist = v.Brake * brakeTotal / wheels.Count + (drive == 0f ? v.rollingResistance * share * MathF.Abs(vLong) : 0f);
                 longitudinal += Math.Clamp(stop, -resist, resist);
                 longitudinal = Math.Clamp(longitudinal, -friction, friction);

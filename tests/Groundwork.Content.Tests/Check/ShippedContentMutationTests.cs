@@ -71,7 +71,9 @@ public sealed class ShippedContentMutationTests : IDisposable
                 else
                 {
                     Assert.True(code == CheckCommand.ErrorsFound, $"{what}: check exit {code}");
-                    Assert.Contains(file, errors.ToString());
+                    // The damaged file is named, or a file that instances it (where an override or a
+                    // reference into it no longer holds).
+                    Assert.True(NamesOrUses(errors.ToString(), file), $"{what}: the refusal names neither the file nor a user of it:\n{errors}");
                 }
             }
         }
@@ -130,5 +132,19 @@ public sealed class ShippedContentMutationTests : IDisposable
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
         foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+
+    private bool NamesOrUses(string errors, string file)
+    {
+        if (errors.Contains(file, StringComparison.Ordinal)) return true;
+        if (!file.StartsWith("prefabs/", StringComparison.Ordinal)) return false;
+        var prefab = file["prefabs/".Length..].Replace(".prefab.json", "", StringComparison.Ordinal);
+        foreach (var line in errors.Split('\n'))
+        {
+            var named = line.Split(':')[0].Trim();
+            var path = Path.Combine(_content, named);
+            if (named.Length > 0 && File.Exists(path) && File.ReadAllText(path).Contains('"' + prefab + '"', StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 }

@@ -34,17 +34,19 @@ public class ControlsHelpTests
         Claim.Bound("Space: brake", "Brake", ["Space"]),
         Claim.Bound("H: horn", "Horn", ["H"]),
         // Help: excavators.
-        Claim.Bound("A / D: swing the upper structure", "ExcvatorBody", ["D"], ["A"]),
-        Claim.Bound("W / S: raise / lower the boom", "ExcvatorArm", ["W"], ["S"]),
+        Claim.Bound("A / D: swing", "ExcvatorBody", ["D"], ["A"]),
+        Claim.Bound("W / S: boom", "ExcvatorArm", ["W"], ["S"]),
         Claim.Bound("I / K: arm out / in", "ExcvatorForeArm", ["I"], ["K"]),
         Claim.Bound("J / L: curl / open the bucket", "ExcvatorHand", ["L"], ["J"]),
-        Claim.Bound("Space: drop the load", "Drop", ["Space"]),
+        Claim.Bound("Space: drop (lit over the bed)", "Drop", ["Space"]),
         Claim.Bound("C: cab view", "CabView", ["C"]),
+        Claim.Bound("V: drive / work", "DriveMode", ["V"]),
         Claim.Bound("left stick swing and boom", "ExcvatorBody", ["pad:LeftX"]),
         Claim.Bound("left stick swing and boom", "ExcvatorArm", ["pad:LeftY"]),
         Claim.Bound("d-pad arm and bucket", "ExcvatorForeArm", ["button:DPadUp"], ["button:DPadDown"]),
         Claim.Bound("d-pad arm and bucket", "ExcvatorHand", ["button:DPadRight"], ["button:DPadLeft"]),
         Claim.Bound("A drop", "Drop", ["button:A"]),
+        Claim.Bound("X drive / work", "DriveMode", ["button:X"]),
         Claim.Bound("Y cab view", "CabView", ["button:Y"]),
         // Help: camera.
         Claim.Bound("Q / E or drag with the mouse: look around", "CameraHorizontal", ["E"], ["Q"]),
@@ -61,6 +63,11 @@ public class ControlsHelpTests
         Claim.Unbound("a mouse drag looks around", "a left or right drag turns the camera (InputRigCameraInput)"),
         Claim.Bound("Z / X or the wheel zooms", "CameraZoom", ["Z", "wheel"], ["X"]),
         Claim.Bound("C switches to the cab", "CabView", ["C"]),
+        // In DRIVE the tool's keys drive the tracks: the boom's W / S, the swing's A / D.
+        Claim.Bound("DRIVE: press V (pad X)", "DriveMode", ["V", "button:X"]),
+        Claim.Bound("W / S drive and A / D steer the tracks", "ExcvatorArm", ["W"], ["S"]),
+        Claim.Bound("W / S drive and A / D steer the tracks", "ExcvatorBody", ["D"], ["A"]),
+        Claim.Bound("Press V again to WORK", "DriveMode", ["V"]),
         // HUD hint lines and buttons.
         Claim.Bound("W / S drive", "Vertical", ["W"], ["S"]),
         Claim.Bound("A / D steer", "Horizontal", ["D"], ["A"]),
@@ -74,6 +81,7 @@ public class ControlsHelpTests
         Claim.Bound("J / L bucket", "ExcvatorHand", ["L"], ["J"]),
         Claim.Bound("SPACE drop", "Drop", ["Space"]),
         Claim.Bound("C cab view", "CabView", ["C"]),
+        Claim.Bound("V drive / work", "DriveMode", ["V"]),
         // The pouring machines' keys (help and HUD hint lines).
         Claim.Bound("M on / off", "MixerPower", ["M"]),
         Claim.Bound("U unload", "MixerUnload", ["U"]),

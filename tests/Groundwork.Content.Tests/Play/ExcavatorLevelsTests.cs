@@ -1,3 +1,4 @@
+using System.Numerics;
 using Groundwork.Game.Bots;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Physics;
@@ -47,9 +48,17 @@ public sealed class ExcavatorLevelsTests
     {
         ["SoilDig"] = root =>
         {
-            var body = root.Find("DumpTruck/Body/Slots")!;
+            var truck = root.Find("DumpTruck")!;
+            var body = truck.Find("Body/Slots")!;
+            var bed = InsideOf(truck.Find("BedWalls")!);
             for (var i = 1; i <= 4; i++)
-                Assert.Contains(body.Children, n => n.Name == "SoilLump" + i);
+            {
+                var lump = Assert.Single(body.Children, n => n.Name == "SoilLump" + i);
+                // Let go over the bed, it fell in and came to rest there, walls round it.
+                var at = truck.InverseTransformPoint(lump.Position);
+                Assert.True(bed.Contains(at), $"{lump.Name} lies at {at} in the truck, outside its bed {bed.Min}..{bed.Max}");
+                Assert.True(lump.GetComponent<RigidBody>() is { isKinematic: false } rb && rb.velocity.Length() < 0.1f, lump.Name + " is not at rest");
+            }
         },
         ["Quarry"] = root =>
         {
@@ -63,6 +72,28 @@ public sealed class ExcavatorLevelsTests
             Assert.Equal(4, root.Find("Skip/Slots")!.Children.Count(n => n.GetComponent<BreakableChunk>() is not null));
         },
     };
+
+    /// <summary>The space between a bed's walls (the colliders of one node, in its parent's frame), up to their tops.</summary>
+    private static (Vector3 Min, Vector3 Max, Func<Vector3, bool> Contains) InsideOf(Node walls)
+    {
+        var min = new Vector3(float.MinValue);
+        var max = new Vector3(float.MaxValue);
+        foreach (var w in walls.GetComponents<BoxCollider>())
+        {
+            var c = walls.LocalPosition + w.center;
+            var half = w.size / 2f;
+            // A side wall is long in z, an end wall long in x; the inside starts at its inner face.
+            if (w.size.Z > w.size.X)
+            {
+                if (c.X < 0f) min.X = MathF.Max(min.X, c.X + half.X); else max.X = MathF.Min(max.X, c.X - half.X);
+            }
+            else if (c.Z < 0f) min.Z = MathF.Max(min.Z, c.Z + half.Z);
+            else max.Z = MathF.Min(max.Z, c.Z - half.Z);
+            min.Y = MathF.Max(min.Y, c.Y - half.Y);
+            max.Y = MathF.Min(max.Y, c.Y + half.Y);
+        }
+        return (min, max, p => p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z);
+    }
 }
 
 public sealed class ExcavatorLevelGroundTests

@@ -21,19 +21,19 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "c3858cb5858edafd",
-        ["Quarry"] = "37e7c1f3579af759",
-        ["Demolition"] = "4bcd772af5b5184e",
-        ["SiteYard"] = "7a178e1dea4b2ff7",
-        ["YardDelivery"] = "63289317e3a96baf",
-        ["PouringSlab"] = "a879a8d0ff4baec3",
-        ["TippingGravel"] = "d36e8e3d73cd1e62",
-        ["StoneClearing"] = "9a3bb86f0814efe5",
-        ["RockDrilling"] = "3ceb5ceb98f25c5e",
+        ["SoilDig"] = "f069963560581c91",
+        ["Quarry"] = "93cf64a72ad156f5",
+        ["Demolition"] = "668c8fdec6a60fea",
+        ["SiteYard"] = "b60fa66d790f83e4",
+        ["YardDelivery"] = "fe4ac348c1946777",
+        ["PouringSlab"] = "87b29f5ed34a2037",
+        ["TippingGravel"] = "51b3f72b8358623b",
+        ["StoneClearing"] = "7f4d10ebc99dab86",
+        ["RockDrilling"] = "88f4a880fe1dc25c",
         ["Shipyard"] = "053a5c4001a521a6",
         ["Warehouse"] = "9712b25f43c1c599",
-        ["RoadRolling"] = "6e7e9b3d77f0737a",
-        ["AssembleExcavator"] = "6e85624fbd99346a",
+        ["RoadRolling"] = "24a2daf7ac55d09a",
+        ["AssembleExcavator"] = "77744e6ba143a0b6",
         ["AssembleCrane"] = "e088e9f9b26f86a7",
     };
 

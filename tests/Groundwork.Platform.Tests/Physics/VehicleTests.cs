@@ -104,6 +104,30 @@ public class VehicleTests
     }
 
     [Fact]
+    public void Parked_vehicle_that_leans_on_its_springs_does_not_creep()
+    {
+        // Front wheels hung lower than the rear ones: the chassis rests nose up on level ground.
+        var f = new PhysicsFixture();
+        f.Ground(size: 100f);
+        var car = new Node("car") { Position = new Vector3(0f, 1.2f, 0f) };
+        car.AddComponent(new BoxCollider { size = new Vector3(2f, 0.6f, 4f) });
+        car.AddComponent(new RigidBody { mass = 1500f, angularDrag = 0.5f });
+        foreach (var (x, z) in new[] { (-1f, 1.4f), (1f, 1.4f), (-1f, -1.4f), (1f, -1.4f) })
+        {
+            var w = new Node("wheel") { LocalPosition = new Vector3(x, z > 0f ? -0.45f : -0.3f, z) };
+            w.AddComponent(new VehicleWheel { radius = 0.4f, suspensionDistance = 0.3f });
+            w.SetParent(car, worldPositionStays: false);
+        }
+        car.AddComponent(new VehicleController { tracked = true, playerControl = false });
+        f.Host.Add(car);
+        f.Steps(100);
+        Assert.True(car.Forward.Y > 0.01f, "the chassis leans");
+        var start = car.Position;
+        f.Steps(500);
+        Assert.True(Vector3.Distance(start, car.Position) < 0.01f, $"crept from {start} to {car.Position} in 10 s");
+    }
+
+    [Fact]
     public void Parked_vehicle_stays_upright_and_put_on_a_gentle_slope()
     {
         var (f, car, v, _) = Vehicle(slopeDegrees: 8f);
