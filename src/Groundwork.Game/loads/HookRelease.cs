@@ -1,0 +1,90 @@
+using System.Numerics;
+using Groundwork.Platform.Events;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Game.Loads;
+
+/// <summary>
+/// Unhooks what <see cref="Hook"/> hangs on the hook block (bound in level data to a drop button),
+/// but only once the load is set down: its underside within <see cref="releaseClearance"/> of
+/// whatever is below it. The load goes back under <see cref="dropParent"/> with a rigid body of its
+/// <see cref="CraneLoad.mass"/> and the tag <see cref="releasedTag"/>, so the hook does not take it
+/// again at once; once the hook is <see cref="rehookDistance"/> away, a load still carrying that
+/// tag (nothing counted it) is pickable again.
+/// </summary>
+public sealed class HookRelease : Component
+{
+    public const string NothingHookedLog = "HookRelease: nothing on the hook";
+    public const string TooHighLog = "HookRelease: set the load down before unhooking it";
+
+    public Node? dropParent;
+    public string releasedTag = "Load";
+    public float releaseClearance = 0.4f;
+    public float rehookDistance = 1.5f;
+    public EventList onRelease = new();
+
+    private readonly List<Node> _released = [];
+
+    /// <summary>The load hanging on the hook, or null.</summary>
+    public CraneLoad? Carried
+    {
+        get
+        {
+            for (var i = 0; i < Node.ChildCount; i++)
+                if (Node.GetChild(i).GetComponent<CraneLoad>() is { } load) return load;
+            return null;
+        }
+    }
+
+    /// <summary>Gap between the carried load's underside and what lies below it (infinity when nothing does).</summary>
+    public float Clearance(CraneLoad load)
+    {
+        var physics = Engine?.Physics;
+        if (physics is null) return float.PositiveInfinity;
+        var bottom = load.Node.Position - Vector3.UnitY * (load.HalfHeight + 0.01f);
+        return physics.Raycast(bottom, -Vector3.UnitY, out var hit, 50f, ~MachineLayerMask, QueryTriggerInteraction.Ignore)
+            ? hit.Distance : float.PositiveInfinity;
+    }
+
+    /// <summary>The hook block and its rope sit on this layer; rays for the clearance pass through it.</summary>
+    public const int MachineLayer = 9;
+    private const int MachineLayerMask = 1 << MachineLayer;
+
+    public void Release()
+    {
+        var load = Carried;
+        if (load is null)
+        {
+            Print(NothingHookedLog);
+            return;
+        }
+        if (!(Clearance(load) <= releaseClearance))
+        {
+            Print(TooHighLog);
+            return;
+        }
+        var node = load.Node;
+        node.SetParent(dropParent, worldPositionStays: true);
+        var body = node.AddComponent<RigidBody>();
+        body.mass = load.mass;
+        node.Tag = releasedTag;
+        _released.Add(node);
+        Print("Released : " + node.Name);
+        onRelease.Invoke();
+    }
+
+    protected override void FixedUpdate()
+    {
+        for (var i = _released.Count - 1; i >= 0; i--)
+        {
+            var load = _released[i];
+            if (load.IsDestroyed || load.Tag != releasedTag) _released.RemoveAt(i);
+            else if (Vector3.Distance(load.Position, Node.Position) > rehookDistance)
+            {
+                load.Tag = Hook.PickableTag;
+                _released.RemoveAt(i);
+            }
+        }
+    }
+}
