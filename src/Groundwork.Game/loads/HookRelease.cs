@@ -37,15 +37,33 @@ public sealed class HookRelease : Component
         }
     }
 
-    /// <summary>Gap between the carried load's underside and what lies below it (infinity when nothing does).</summary>
+    /// <summary>
+    /// Gap between the carried load's underside and what lies below it (infinity when nothing does):
+    /// the least of rays down from a grid over the underside of its box, so a beam lying across
+    /// two girders counts as down even with nothing under its middle.
+    /// </summary>
     public float Clearance(CraneLoad load)
     {
         var physics = Engine?.Physics;
         if (physics is null) return float.PositiveInfinity;
-        var bottom = load.Node.Position - Vector3.UnitY * (load.HalfHeight + 0.01f);
-        return physics.Raycast(bottom, -Vector3.UnitY, out var hit, 50f, ~MachineLayerMask, QueryTriggerInteraction.Ignore)
-            ? hit.Distance : float.PositiveInfinity;
+        var node = load.Node;
+        var half = load.GetComponent<BoxCollider>() is { } box ? box.size * 0.5f * 0.95f : Vector3.Zero;
+        var best = float.PositiveInfinity;
+        for (var i = 0; i < GridAcross; i++)
+            for (var j = 0; j < GridAlong; j++)
+            {
+                var local = new Vector3(half.X * (2f * i / (GridAcross - 1) - 1f), 0f, half.Z * (2f * j / (GridAlong - 1) - 1f));
+                // From just inside the underside: a ray starting inside what the load rests on would pass through it.
+                var from = node.TransformPoint(local) - Vector3.UnitY * (load.HalfHeight - RayStartInside);
+                if (physics.Raycast(from, -Vector3.UnitY, out var hit, 50f, ~MachineLayerMask, QueryTriggerInteraction.Ignore) && hit.Node != node)
+                    best = MathF.Min(best, MathF.Max(0f, hit.Distance - RayStartInside));
+            }
+        return best;
     }
+
+    private const float RayStartInside = 0.1f;
+    private const int GridAcross = 3;
+    private const int GridAlong = 13;
 
     /// <summary>The hook block and its rope sit on this layer; rays for the clearance pass through it.</summary>
     public const int MachineLayer = 9;

@@ -8,7 +8,8 @@ namespace Groundwork.Game.Missions;
 
 /// <summary>
 /// A marked spot a crane sets a load on. Every physics step while it is on, it looks at the loose
-/// loads under <see cref="loads"/> (those tagged <see cref="loadTag"/>: unhooked, not yet counted):
+/// loads under <see cref="loads"/> (a hooked load hangs under the hook instead; a counted one is
+/// tagged <see cref="placedTag"/>):
 /// one that rests inside the footprint (<see cref="size"/> x and z about this node, up to size y
 /// above it), tilted no more than <see cref="maxTilt"/> from this node's up and moving slower than
 /// <see cref="maxSpeed"/>, for <see cref="settleTime"/> seconds, is set: it is tagged
@@ -22,7 +23,6 @@ public sealed class LoadTarget : Component
     public float maxTilt = 5f;
     public float maxSpeed = 0.15f;
     public float settleTime = 1f;
-    public string loadTag = "Load";
     public string placedTag = "Placed";
     public EventList onSet = new();
 
@@ -49,7 +49,7 @@ public sealed class LoadTarget : Component
         for (var i = 0; i < loads!.ChildCount; i++)
         {
             var load = loads.GetChild(i);
-            if (load.Tag != loadTag || !load.ActiveInHierarchy) continue;
+            if (load.Tag == placedTag || !load.ActiveInHierarchy || load.GetComponent<CraneLoad>() is null) continue;
             if (Rests(load)) return load;
         }
         return null;
