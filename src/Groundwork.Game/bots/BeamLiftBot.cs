@@ -26,6 +26,9 @@ public sealed class BeamLiftBot : CraneLevelBot
 
     protected override Node? SlewCentre(BotContext c) => Crane(c)?.body;
 
+    protected override (float Angle, float Min, float Max)? SlewRange(BotContext c) =>
+        Crane(c) is { body: { } body } crane ? (JointDrive.SignedAngle(body.LocalEulerAngles.Y), crane.minBody, crane.maxBody) : null;
+
     protected override bool Prepare(BotContext c)
     {
         if (Crane(c) is not { arm3: { } arm3 } crane) return false;

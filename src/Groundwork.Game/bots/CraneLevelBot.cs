@@ -52,6 +52,9 @@ public abstract class CraneLevelBot : LevelBot
     /// <summary>+1 lowers the hook, -1 raises it, 0 holds.</summary>
     protected abstract void Hoist(BotContext c, int direction);
 
+    /// <summary>The slewing part's signed angle and its limits (degrees), or null when it turns all the way round.</summary>
+    protected virtual (float Angle, float Min, float Max)? SlewRange(BotContext c) => null;
+
     /// <summary>Whether the crane still coasts (a tower crane's slew and trolley): then the hook is not yet over its point.</summary>
     protected virtual bool Coasting(BotContext c) => false;
 
@@ -183,7 +186,9 @@ public abstract class CraneLevelBot : LevelBot
     private bool HoistTo(BotContext c, Node hook, float y)
     {
         var dy = hook.Position.Y - y;
-        if (MathF.Abs(dy) < 0.3f)
+        // Hauled right in, the hook is as high as the rope lets it go.
+        var allIn = dy < 0f && RopeOf(c) is { extension: <= 0.01f };
+        if (MathF.Abs(dy) < 0.3f || allIn)
         {
             Hoist(c, 0);
             return true;
@@ -198,6 +203,8 @@ public abstract class CraneLevelBot : LevelBot
         var axis = centre.Position;
         var tip = rope.AnchorPoint;
         var slew = Euler.Signed(Bearing(axis, point) - Bearing(axis, tip));
+        // The short way round may cross a slewing limit: then the long way.
+        if (SlewRange(c) is { } range && (range.Angle + slew > range.Max || range.Angle + slew < range.Min)) slew -= 360f * MathF.Sign(slew);
         var reach = Flat(point - axis) - Flat(tip - axis);
         Slew(c, slew);
         Reach(c, reach);
