@@ -75,7 +75,8 @@ public sealed class AutoplayDriverTests
     }
 
     [Theory]
-    [InlineData("Harbour", 0, "level 1 (Harbour) ships no input bot (known: Demolition, Quarry, SiteYard, SoilDig, YardDelivery)")]
+    // "{bots}" stands for the names of the shipped bots, in name order.
+    [InlineData("Harbour", 0, "level 1 (Harbour) ships no input bot (known: {bots})")]
     [InlineData("SiteYard", 3, "level 3 does not exist: the gameplay scene has 2 levels")]
     public void A_level_the_run_cannot_play_fails_at_once(string levelName, int expected, string message)
     {
@@ -83,7 +84,8 @@ public sealed class AutoplayDriverTests
         var (_, driver) = Playing(shell, levelName, expected);
 
         Assert.Equal(AutoplayState.Failed, driver.State);
-        Assert.Equal(message, driver.Message);
+        Assert.Equal(message.Replace("{bots}", string.Join(", ", LevelBots.LevelNames)), driver.Message);
+        Assert.Contains("SoilDig", LevelBots.LevelNames);
     }
 
     [Fact]

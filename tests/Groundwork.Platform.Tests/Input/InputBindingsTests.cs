@@ -46,7 +46,7 @@ public class InputBindingsTests
         foreach (var expected in new[] { "Horizontal", "Vertical", "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand" })
             Assert.Contains(expected, names);
         // A brake and the machine buttons only push one way; every other axis has a key each way.
-        string[] oneSided = ["Brake", "Drop", "CabView"];
+        string[] oneSided = ["Brake", "Drop", "CabView", "HookView"];
         Assert.All(bindings.Axes, a => Assert.True(a.PositiveKeys.Length > 0 && (a.NegativeKeys.Length > 0 || oneSided.Contains(a.Name)), a.Name + " has a key pair"));
     }
 
