@@ -23,6 +23,14 @@ public sealed class HookCamera : Component
     private float _rigFieldOfView;
     private MissingReferences _missing;
 
+    protected override void Start()
+    {
+        // Level data may start a level in the hook view.
+        if (!on) return;
+        on = false;
+        Toggle();
+    }
+
     public void Toggle()
     {
         if (!_missing.Has(this, cameraNode, nameof(cameraNode), "the view does not change")
