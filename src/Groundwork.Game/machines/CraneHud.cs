@@ -35,6 +35,9 @@ public sealed class CraneHud : Component
     public static readonly UiColor Lively = new(0.95f, 0.7f, 0.1f);
     public static readonly UiColor Wild = new(0.9f, 0.25f, 0.2f);
 
+    // A swinging load changes the readout nearly every frame: each text is made once per value shown.
+    private static readonly ReadoutTexts HeightTexts = new(), WeightTexts = new(), SwayTexts = new();
+
     private int _shownHeight = int.MinValue, _shownWeight = int.MinValue, _shownSway = int.MinValue;
     private float _time;
     private MissingReferences _missing;
@@ -62,19 +65,19 @@ public sealed class CraneHud : Component
         if (heightText is not null && height != _shownHeight)
         {
             _shownHeight = height;
-            heightText.text = $"HOOK {height / 10f:0.0} m";
+            heightText.text = HeightTexts.Get(height, static v => $"HOOK {v / 10f:0.0} m");
         }
         var weight = carried is null ? 0 : (int)MathF.Round(carried.mass / 100f);
         if (weightText is not null && weight != _shownWeight)
         {
             _shownWeight = weight;
-            weightText.text = weight == 0 ? "LOAD -" : $"LOAD {weight / 10f:0.0} t";
+            weightText.text = WeightTexts.Get(weight, static v => v == 0 ? "LOAD -" : $"LOAD {v / 10f:0.0} t");
         }
         var sway = (int)MathF.Round(swing * 10f);
         if (sway != _shownSway)
         {
             _shownSway = sway;
-            if (swayText is not null) swayText.text = $"SWAY {sway / 10f:0.0}°";
+            if (swayText is not null) swayText.text = SwayTexts.Get(sway, static v => $"SWAY {v / 10f:0.0}°");
             if (swayFill is not null)
             {
                 swayFill.fillAmount = Math.Clamp(swing / gaugeMax, 0f, 1f);
@@ -93,5 +96,17 @@ public sealed class CraneHud : Component
             return;
         }
         message.text = $"Every load set down. Largest swing of the load: {maxSwing:0.0}°";
+    }
+
+    /// <summary>Readout strings by the value they show (tenths), made on first use.</summary>
+    private sealed class ReadoutTexts
+    {
+        private readonly Dictionary<int, string> _texts = [];
+
+        public string Get(int value, Func<int, string> make)
+        {
+            if (!_texts.TryGetValue(value, out var text)) _texts[value] = text = make(value);
+            return text;
+        }
     }
 }
