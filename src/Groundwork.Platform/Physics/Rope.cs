@@ -83,6 +83,18 @@ public sealed partial class Rope : Component
     /// <summary>World point where the rope holds the hook (the anchor point while there is no hook).</summary>
     public Vector3 HookPoint => hook is { } h ? h.TransformPoint(hookOffset) : AnchorPoint;
 
+    /// <summary>Angle of the line from the anchor to the hook away from straight down, degrees (0 with no hook).</summary>
+    public float SwingAngle
+    {
+        get
+        {
+            var down = AnchorPoint - HookPoint;
+            var len = down.Length();
+            if (len < 1e-4f) return 0f;
+            return MathF.Acos(Math.Clamp(down.Y / len, -1f, 1f)) * (180f / MathF.PI);
+        }
+    }
+
     /// <summary>
     /// Fills <paramref name="points"/> with a polyline from the anchor to the hook (straight when taut,
     /// sagging under gravity when slack) and returns how many points were written.

@@ -34,6 +34,9 @@ public sealed partial class GoldenStateHashTests
         ["Warehouse"] = "9712b25f43c1c599",
         ["RoadRolling"] = "24a2daf7ac55d09a",
         ["AssembleExcavator"] = "77744e6ba143a0b6",
+        ["BeamLift"] = "a0a3eb760fe46ea4",
+        ["PipeTrench"] = "d637a46448114f59",
+        ["TowerBuild"] = "af16d756843aa67f",
         ["AssembleCrane"] = "e088e9f9b26f86a7",
     };
 

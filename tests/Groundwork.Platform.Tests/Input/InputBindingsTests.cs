@@ -65,7 +65,7 @@ public class InputBindingsTests
         foreach (var expected in new[] { "Horizontal", "Vertical", "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand" })
             Assert.Contains(expected, names);
         // A brake, the horn, the machine buttons, the drive/work toggle and the menu actions only push one way; every other axis has a key each way.
-        string[] oneSided = ["Brake", "Horn", "Drop", "CabView", "DriveMode", "MixerPower", "MixerUnload", "Tip", "UiNext", "Submit", "Cancel", "Pause"];
+        string[] oneSided = ["Brake", "Horn", "Drop", "CabView", "HookView", "DriveMode", "MixerPower", "MixerUnload", "Tip", "UiNext", "Submit", "Cancel", "Pause"];
         Assert.All(bindings.Axes, a => Assert.True(a.PositiveKeys.Length > 0 && (a.NegativeKeys.Length > 0 || oneSided.Contains(a.Name)), a.Name + " has a key pair"));
     }
 }
