@@ -144,7 +144,8 @@ internal static class LevelListReader
             return null;
         }
         UnknownKeys(v, StarKeys, "the star thresholds", error);
-        var ok = true;
+        // A misspelt threshold would rate the level without it: the entry is left out like any wrong one.
+        var ok = v.Members.All(m => Array.IndexOf(StarKeys, m.Name) >= 0);
         var par = Seconds(v, "par", ref ok, error);
         var twoStarTime = Seconds(v, "twoStarTime", ref ok, error);
         var twoStarFaults = StarThresholds.DefaultTwoStarFaults;

@@ -35,11 +35,13 @@ public sealed partial class Preferences
         var best = BestOf(level) is { } old ? old.With(run) : BestResult.Of(run);
         var store = _store;
         // Rounded up, so a saved time is never better than the run it came from.
-        store.SetInt(Key(level, "time"), (int)Math.Min(int.MaxValue, Math.Ceiling(best.Seconds * (double)MillisecondsPerSecond)));
+        var ms = (int)Math.Min(int.MaxValue, Math.Ceiling(best.Seconds * (double)MillisecondsPerSecond));
+        store.SetInt(Key(level, "time"), ms);
         store.SetInt(Key(level, "faults"), best.Faults);
         store.SetInt(Key(level, "stars"), best.Stars);
         Flush(store);
-        return best;
+        // As saved, so this run's panel and the next start read the same best.
+        return best with { Seconds = ms / (float)MillisecondsPerSecond };
     }
 
     private static string Key(string level, string measure) => string.Create(CultureInfo.InvariantCulture, $"best.{level}.{measure}");
