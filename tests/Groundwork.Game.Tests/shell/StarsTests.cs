@@ -111,6 +111,31 @@ public sealed class StarsTests : IDisposable
     }
 
     [Fact]
+    public void The_largest_swing_reported_is_kept_and_final_once_the_run_ends()
+    {
+        using var shell = new ShellHost();
+        var run = AddRun(shell, StarThresholds.Default);
+        Assert.Null(run.MaxSwing);
+        run.ReportSwing(4f);
+        run.ReportSwing(11.5f);
+        run.ReportSwing(2f);
+        Assert.Equal(11.5f, run.Finish().MaxSwing);
+        run.ReportSwing(40f);
+        Assert.Equal(11.5f, run.MaxSwing);
+    }
+
+    [Theory]
+    [InlineData(0f, -5f, 0f, 0f)]
+    [InlineData(5f, -5f, 0f, 45f)]
+    [InlineData(0f, -5f, -5f, 45f)]
+    [InlineData(3f, 0f, 0f, 90f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void A_swing_is_the_cables_angle_from_straight_down(float x, float y, float z, float degrees)
+    {
+        Assert.Equal(degrees, Groundwork.Game.Loads.LoadSwing.FromVertical(new System.Numerics.Vector3(x, y, z)), 3);
+    }
+
+    [Fact]
     public void A_lost_level_keeps_no_result()
     {
         using var shell = new ShellHost();
