@@ -35,6 +35,7 @@ public sealed class WindowHost
 
     private bool _drawRequested;
     private bool _snapshotRequested;
+    private string? _libraryCaptureFolder;
 
     /// <summary>Draws the next frame even where the options would skip it (a test about to look at it).</summary>
     public void RequestDraw() => _drawRequested = true;
@@ -73,6 +74,8 @@ public sealed class WindowHost
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        // Raylib's own F12 capture writes screenshotNNN.png into the working folder it starts in.
+        _libraryCaptureFolder = Directory.GetCurrentDirectory();
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         probe.Dispose();
         if (!Raylib.IsWindowReady())
@@ -205,8 +208,27 @@ public sealed class WindowHost
     private void SaveSnapshot()
     {
         _snapshotRequested = false;
+        var started = DateTime.UtcNow.AddSeconds(-1);
         var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
         Export(Path.Combine(Path.GetFullPath(_options.ScreenshotFolder!), name));
+        RemoveLibraryCapture(started);
+    }
+
+    // Raylib answers F12 too, with a copy of the same frame in its start-up folder (wherever the
+    // game was started from, overwriting screenshot000.png on every run). The copy it made in this
+    // frame is removed, so a screenshot lands once, in the data folder.
+    private void RemoveLibraryCapture(DateTime sinceUtc)
+    {
+        if (_libraryCaptureFolder is null) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_libraryCaptureFolder, "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(file) >= sinceUtc) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warn($"screenshot: could not remove Raylib's copy in '{_libraryCaptureFolder}': {ex.Message}");
+        }
     }
 
     // Reads the frame last drawn (call after EndDrawing) into a PNG; logs where it went or why not.
