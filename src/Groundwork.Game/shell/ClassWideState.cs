@@ -39,6 +39,7 @@ public sealed class ClassWideState
     internal LevelManager? LevelManager;
     internal GameManager? GameManager;
     internal MissionAI? MissionAI;
+    internal LevelRun? LevelRun;
     internal StoreNotice? StoreNotice;
     internal TavroSdk? TavroSdk;
     internal TavroServerAds? TavroServerAds;

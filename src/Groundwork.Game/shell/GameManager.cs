@@ -111,6 +111,7 @@ public sealed partial class GameManager : Component
         if (isOver) return;
         isOver = true;
         Print("Game Over Fun");
+        LevelRun.instance?.Stop();
         if (isCompleted) return;
         ShowAd(2);
         StartRoutine(GameOverRoutine());
@@ -122,6 +123,8 @@ public sealed partial class GameManager : Component
         var prefs = Preferences.Instance;
         var n = LevelCount;
         if (prefs.Level == prefs.LevelUnlock && prefs.LevelUnlock < n) prefs.LevelUnlock += 1;
+        // Rated and saved before the panel opens, so it shows this run and the best with it.
+        LevelRun.instance?.Finish();
         pnGamePlay?.SetActive(false);
         pnLevelComplete?.SetActive(true);
         ShowSaveNotice(prefs.SaveProblem);

@@ -9,7 +9,11 @@ namespace Groundwork.Game.Shell;
 internal static class LevelListReader
 {
     private static readonly string[] RootKeys = ["levels"];
-    private static readonly string[] EntryKeys = ["number", "name", "title", "prefab", "machine", "picture", "description"];
+    private static readonly string[] EntryKeys = ["number", "name", "title", "prefab", "machine", "picture", "description", "stars"];
+    private static readonly string[] StarKeys = ["par", "twoStarTime", "twoStarFaults"];
+
+    /// <summary>Longest par or two-star time a level may give (a day): past it, a typo rather than a level.</summary>
+    private const double LongestTime = 86400;
 
     /// <exception cref="LevelDataException">Every error of the file.</exception>
     public static LevelList Parse(ReadOnlySpan<byte> utf8, string file)
@@ -61,8 +65,9 @@ internal static class LevelListReader
             var machine = PrefabPath(item, "machine", error);
             var description = Text(item, "description", error);
             var picture = Picture(item, error);
-            if (number is { } n && name is not null && title is not null && prefab is not null && machine is not null && description is not null)
-                entries.Add(new LevelEntry(n, name, title, prefab, machine, picture, description, item.Line));
+            var stars = Stars(item, error);
+            if (number is { } n && name is not null && title is not null && prefab is not null && machine is not null && description is not null && stars is not null)
+                entries.Add(new LevelEntry(n, name, title, prefab, machine, picture, description, item.Line) { Stars = stars });
         }
     }
 
@@ -129,6 +134,52 @@ internal static class LevelListReader
         return null;
     }
 
+    // "stars": { "par": seconds, "twoStarTime": seconds, "twoStarFaults": n }, every key optional.
+    private static StarThresholds? Stars(JsonItem entry, Action<JsonItem, string> error)
+    {
+        if (!entry.TryGet("stars", out var v)) return StarThresholds.Default;
+        if (v.Kind != JsonItemKind.Object)
+        {
+            error(v, $"expected the star thresholds {{ \"par\": seconds, \"twoStarTime\": seconds, \"twoStarFaults\": faults }}, got {v.Describe()}");
+            return null;
+        }
+        UnknownKeys(v, StarKeys, "the star thresholds", error);
+        // A misspelt threshold would rate the level without it: the entry is left out like any wrong one.
+        var ok = v.Members.All(m => Array.IndexOf(StarKeys, m.Name) >= 0);
+        var par = Seconds(v, "par", ref ok, error);
+        var twoStarTime = Seconds(v, "twoStarTime", ref ok, error);
+        var twoStarFaults = StarThresholds.DefaultTwoStarFaults;
+        if (v.TryGet("twoStarFaults", out var f))
+        {
+            if (f.Kind == JsonItemKind.Number && f.IsInteger && f.Number is >= 0 and <= 1000) twoStarFaults = (int)f.Number;
+            else
+            {
+                error(f, $"expected the faults two stars allow (a whole number from 0 to 1000), got {f.Describe()}");
+                ok = false;
+            }
+        }
+        if (par is { } p && twoStarTime is { } t && t < p)
+        {
+            error(v.Get("twoStarTime")!, $"the two-star time ({t} s) must not be shorter than the par time ({p} s): two stars are the easier rating");
+            ok = false;
+        }
+        else if (par is null && twoStarTime is not null)
+        {
+            error(v.Get("twoStarTime")!, "a two-star time needs a par time (\"par\") beside it");
+            ok = false;
+        }
+        return ok ? new StarThresholds(par, twoStarTime, twoStarFaults) : null;
+    }
+
+    private static float? Seconds(JsonItem stars, string key, ref bool ok, Action<JsonItem, string> error)
+    {
+        if (!stars.TryGet(key, out var v)) return null;
+        if (v.Kind == JsonItemKind.Number && v.Number > 0 && v.Number <= LongestTime) return (float)v.Number;
+        error(v, $"expected \"{key}\" in seconds (a number above 0, at most {LongestTime}), got {v.Describe()}");
+        ok = false;
+        return null;
+    }
+
     private static string? Text(JsonItem entry, string key, Action<JsonItem, string> error)
     {
         if (!Required(entry, key, error, out var v)) return null;
@@ -140,7 +191,7 @@ internal static class LevelListReader
     private static bool Required(JsonItem entry, string key, Action<JsonItem, string> error, out JsonItem value)
     {
         if (entry.TryGet(key, out value)) return true;
-        error(entry, $"a level entry needs \"{key}\" (keys: {string.Join(", ", EntryKeys)}; picture may be left out)");
+        error(entry, $"a level entry needs \"{key}\" (keys: {string.Join(", ", EntryKeys)}; picture and stars may be left out)");
         return false;
     }
 

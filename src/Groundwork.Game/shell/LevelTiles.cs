@@ -13,12 +13,15 @@ namespace Groundwork.Game.Shell;
 /// <see cref="perRow"/>; <see cref="selection"/> gets them as its <c>levels</c> before it starts.
 /// More levels than <see cref="perPage"/> are shown a page at a time: the page of the highest
 /// unlocked level first, <see cref="previous"/> and <see cref="next"/> turn the pages (each hidden
-/// where there is no page to turn to) and <see cref="pageLabel"/> says "2 / 3".
+/// where there is no page to turn to) and <see cref="pageLabel"/> says "2 / 3". Each tile's
+/// "Stars" row shows the level's best stars: <see cref="starEarned"/> for each star won,
+/// <see cref="starMissing"/> for the rest.
 /// </summary>
 public sealed class LevelTiles : Component
 {
     public const string NumberChild = "Number";
     public const string TitleChild = "Name";
+    public const string StarsChild = "Stars";
 
     public NodeTemplate? tile;
     public LevelSelection? selection;
@@ -34,6 +37,8 @@ public sealed class LevelTiles : Component
     public Button? previous;
     public Button? next;
     public Text? pageLabel;
+    public UiColor starEarned = UiColor.White;
+    public UiColor starMissing = UiColor.White;
 
     private readonly List<Node> _tiles = [];
     private int _page;
@@ -100,6 +105,7 @@ public sealed class LevelTiles : Component
         if (rect is not null) rect.anchoredPosition = Place(entry.Number - 1, count);
         SetText(node, NumberChild, entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(node, TitleChild, entry.Title);
+        ShowStars(node, Preferences.Instance.BestOf(entry.Name)?.Stars ?? 0);
         var button = node.GetComponent<Button>();
         if (button is null)
         {
@@ -127,6 +133,14 @@ public sealed class LevelTiles : Component
         var inRow = row == rows - 1 ? count - row * across : across;
         var column = index % across;
         return new Vector2((column - (inRow - 1) / 2f) * spacing.X, ((rows - 1) / 2f - row) * spacing.Y);
+    }
+
+    // The row's images in order, lit up to the best stars.
+    private void ShowStars(Node tile, int stars)
+    {
+        if (tile.Find(StarsChild) is not { } row) return;
+        for (var i = 0; i < row.ChildCount; i++)
+            if (row.GetChild(i).GetComponent<Image>() is { } star) star.color = i < stars ? starEarned : starMissing;
     }
 
     private static void SetText(Node tile, string child, string text)

@@ -6,6 +6,7 @@ namespace Groundwork.Game.Shell;
 /// Escape, P and the pad's Start pause a level and resume it, through the same operations as the
 /// pause and resume buttons (Escape, Backspace and B also close the pause panel). While the HUD
 /// is up the level is being played, so the UI focus leaves the arrows and Space to the machine.
+/// While the pause panel asks whether to leave, those keys answer "stay" instead.
 /// </summary>
 public sealed class PauseKeys : Component
 {
@@ -13,8 +14,13 @@ public sealed class PauseKeys : Component
     public const string CancelAction = "Cancel";
 
     public GameManager? manager;
+    public LeaveConfirmation? confirmation;
 
-    protected override void Start() => manager ??= Node.GetComponent<GameManager>();
+    protected override void Start()
+    {
+        manager ??= Node.GetComponent<GameManager>();
+        confirmation ??= Node.GetComponent<LeaveConfirmation>();
+    }
 
     protected override void Update()
     {
@@ -24,7 +30,8 @@ public sealed class PauseKeys : Component
         var input = engine.Input;
         var pause = input.GetActionDown(PauseAction);
         if (!pause && !input.GetActionDown(CancelAction)) return;
-        if (manager.pnPause is { ActiveInHierarchy: true }) manager.btn_resume();
+        if (confirmation is { IsOpen: true }) confirmation.Stay();
+        else if (manager.pnPause is { ActiveInHierarchy: true }) manager.btn_resume();
         else if (pause && CanPause(manager)) manager.btn_pause();
     }
 

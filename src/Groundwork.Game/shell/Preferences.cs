@@ -12,7 +12,7 @@ namespace Groundwork.Game.Shell;
 /// are (range checks against the level count belong to level flow), except a highest unlocked
 /// level below 1, which would lock every level.
 /// </summary>
-public sealed class Preferences
+public sealed partial class Preferences
 {
     private static Preferences? _instance { get => ClassWideState.Current.Preferences; set => ClassWideState.Current.Preferences = value; }
     private static IPreferencesStore _store { get => ClassWideState.Current.PreferencesStore; set => ClassWideState.Current.PreferencesStore = value; }

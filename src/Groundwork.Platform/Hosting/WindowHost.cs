@@ -12,7 +12,8 @@ namespace Groundwork.Platform.Hosting;
 /// Runs an engine in a Raylib window: each frame polls the window, runs the engine frame with
 /// the real frame time (or the fixed frame step, when one is set), then draws the scene. With a
 /// fixed step it may leave frames undrawn that nobody looks at, and only polls the window for
-/// them. F11 toggles full screen, F3 the debug view. Ends when the window closes, the game asks
+/// them. F11 toggles full screen, F3 the debug view, F12 saves a screenshot in the
+/// options' screenshot folder. Ends when the window closes, the game asks
 /// to quit, or the frame or time limit is reached; then writes the screenshot if one was asked for.
 /// </summary>
 public sealed class WindowHost
@@ -33,6 +34,8 @@ public sealed class WindowHost
     public bool FrameDrawn { get; private set; }
 
     private bool _drawRequested;
+    private bool _snapshotRequested;
+    private string? _libraryCaptureFolder;
 
     /// <summary>Draws the next frame even where the options would skip it (a test about to look at it).</summary>
     public void RequestDraw() => _drawRequested = true;
@@ -71,6 +74,8 @@ public sealed class WindowHost
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        // Raylib's own F12 capture writes screenshotNNN.png into the working folder it starts in.
+        _libraryCaptureFolder = Directory.GetCurrentDirectory();
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         probe.Dispose();
         if (!Raylib.IsWindowReady())
@@ -156,6 +161,7 @@ public sealed class WindowHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _engine.Rendering.DebugView = !_engine.Rendering.DebugView;
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) _snapshotRequested = _options.ScreenshotFolder is not null;
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Lay the UI out at the new size before this frame's pointer events and updates, not only when drawing.
             _engine.Ui.ScreenSize = new System.Numerics.Vector2(_engine.ScreenWidth, _engine.ScreenHeight);
@@ -164,8 +170,9 @@ public sealed class WindowHost
             _drawRequested = false;
             _engine.RunFrame(step ?? Raylib.GetFrameTime());
 
-            if (draw) Draw(renderer);
+            if (draw || _snapshotRequested) Draw(renderer);
             else Raylib.PollInputEvents();
+            if (_snapshotRequested) SaveSnapshot();
             FrameDrawn = draw;
             FrameCount++;
             FrameEnded?.Invoke(this);
@@ -193,7 +200,40 @@ public sealed class WindowHost
     {
         var path = _options.ScreenshotPath;
         if (path is null) return;
-        var full = Path.GetFullPath(path);
+        if (!Export(Path.GetFullPath(path))) ScreenshotFailed = true;
+    }
+
+    // F12: the frame just drawn, as a PNG named after the moment, in the screenshot folder. A
+    // failure is logged and the game goes on.
+    private void SaveSnapshot()
+    {
+        _snapshotRequested = false;
+        var started = DateTime.UtcNow.AddSeconds(-1);
+        var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        Export(Path.Combine(Path.GetFullPath(_options.ScreenshotFolder!), name));
+        RemoveLibraryCapture(started);
+    }
+
+    // Raylib answers F12 too, with a copy of the same frame in its start-up folder (wherever the
+    // game was started from, overwriting screenshot000.png on every run). The copy it made in this
+    // frame is removed, so a screenshot lands once, in the data folder.
+    private void RemoveLibraryCapture(DateTime sinceUtc)
+    {
+        if (_libraryCaptureFolder is null) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_libraryCaptureFolder, "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(file) >= sinceUtc) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warn($"screenshot: could not remove Raylib's copy in '{_libraryCaptureFolder}': {ex.Message}");
+        }
+    }
+
+    // Reads the frame last drawn (call after EndDrawing) into a PNG; logs where it went or why not.
+    private bool Export(string full)
+    {
         try
         {
             var folder = Path.GetDirectoryName(full);
@@ -202,8 +242,7 @@ public sealed class WindowHost
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _engine.Log.Error($"screenshot: cannot create the folder of '{full}': {ex.Message}");
-            ScreenshotFailed = true;
-            return;
+            return false;
         }
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
@@ -213,10 +252,7 @@ public sealed class WindowHost
             ScreenshotWritten = full;
             _engine.Log.Info($"screenshot: {full}");
         }
-        else
-        {
-            _engine.Log.Error($"screenshot: could not write '{full}'");
-            ScreenshotFailed = true;
-        }
+        else _engine.Log.Error($"screenshot: could not write '{full}'");
+        return ok;
     }
 }

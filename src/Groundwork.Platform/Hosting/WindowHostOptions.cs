@@ -43,6 +43,9 @@ public sealed class WindowHostOptions
     /// <summary>PNG written from the last frame when the run ends (--screenshot FILE), absolute or relative to the working folder.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Folder F12 saves screenshots in (the data folder); null leaves F12 unbound.</summary>
+    public string? ScreenshotFolder { get; set; }
+
     /// <summary>Open the sound device (off for tests that only look at pixels).</summary>
     public bool Audio { get; set; } = true;
 

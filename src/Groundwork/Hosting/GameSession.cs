@@ -131,6 +131,7 @@ internal sealed class GameSession : IDisposable
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.Screenshot,
+            ScreenshotFolder = DataFolder,
             FixedFrameStep = scripted ? HeadlessHost.DefaultFrameDelta : null,
         };
         if (bounded)

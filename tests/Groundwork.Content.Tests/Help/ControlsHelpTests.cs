@@ -54,6 +54,7 @@ public class ControlsHelpTests
         Claim.Bound("R / F: look up / down", "CameraVertical", ["R"], ["F"]),
         Claim.Bound("Z / X or the mouse wheel: zoom", "CameraZoom", ["Z", "wheel"], ["X"]),
         Claim.Unbound("F11: full screen", "the window host's full-screen key"),
+        Claim.Unbound("F12: screenshot", "the window host's screenshot key (a PNG in the data folder)"),
         // Tutorial tips of the compact excavator.
         Claim.Bound("BOOM: hold W / S, push the left stick up or down", "ExcvatorArm", ["W", "pad:LeftY"], ["S"]),
         Claim.Bound("ARM: hold I / K, the d-pad up or down", "ExcvatorForeArm", ["I", "button:DPadUp"], ["K", "button:DPadDown"]),

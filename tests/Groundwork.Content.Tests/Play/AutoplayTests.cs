@@ -28,6 +28,9 @@ public sealed class AutoplayTests : IDisposable
     {
         Assert.Equal(0, Run("--headless", "--level", level.ToString(), "--autoplay"));
         Assert.Matches($@"autoplay: level {level} \(\w+\) complete in \d+\.\d s", _out.ToString());
+        // The bots drive clean and within par: a fault or a lost star here is a prop that counts
+        // what is no hit, or a par time the level cannot be done in.
+        Assert.Matches(@"run: \d+:\d\d\.\d, 0 faults, 3 stars", _out.ToString());
         Assert.DoesNotContain("error:", _err.ToString());
     }
 

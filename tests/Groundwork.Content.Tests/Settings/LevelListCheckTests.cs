@@ -54,7 +54,7 @@ public sealed class LevelListCheckTests : IDisposable
     [InlineData("""{ "number": 2, "name": "Quarry", "title": "X", "prefab": "levels/SoilDig", "machine": "levels/SoilDig", "description": "X" }""",
         "levels.json:4: $.levels[1].machine: the level prefab levels/SoilDig puts no levels/SoilDig on site (no node with \"prefab\": \"levels/SoilDig\")")]
     [InlineData("""{ "number": 2, "name": "Quarry", "title": "X", "prefab": "levels/SoilDig", "machine": "machines/Digger", "descripton": "X" }""",
-        "levels.json:4: $.levels[1].descripton: unknown key 'descripton' in a level entry; did you mean 'description'? (keys: number, name, title, prefab, machine, picture, description)")]
+        "levels.json:4: $.levels[1].descripton: unknown key 'descripton' in a level entry; did you mean 'description'? (keys: number, name, title, prefab, machine, picture, description, stars)")]
     public void A_bad_entry_is_an_error_with_its_line_and_key(string entry, string expected)
     {
         Assert.Equal(1, Check(entry));

@@ -13,7 +13,7 @@ public class ScreenshotTests(DisplayFixture display)
     private static readonly string[] Shots =
     [
         "splash", "main-menu", "help", "rate-us", "exit", "level-selection", "loading",
-        "hud-objective", "hud", "ad", "pause", "level-complete", "game-over",
+        "hud-objective", "hud", "ad", "pause", "leave-confirm", "level-complete", "game-over",
     ];
 
     [SkippableFact]
@@ -23,6 +23,10 @@ public class ScreenshotTests(DisplayFixture display)
         using var game = new ContentGame();
         var folder = RepositoryPaths.Screenshots;
         foreach (var shot in Shots) File.Delete(Path.Combine(folder, shot + ".png"));
+        // An earlier run of level 1 (two stars), so the tiles show a best and the complete panel beats it.
+        game.Store.SetInt("best.SoilDig.time", 95_000);
+        game.Store.SetInt("best.SoilDig.faults", 1);
+        game.Store.SetInt("best.SoilDig.stars", 2);
         game.Boot();
 
         bool Showing(string path) => game.Engine.Scenes.FindNode(path) is { ActiveInHierarchy: true };
@@ -67,7 +71,11 @@ public class ScreenshotTests(DisplayFixture display)
             .Then("ad", () => game.FullScreenAdUp, settle: 10, shot: "ad", act: game.CloseAd)
             .Then("pause", () => Showing("/Panels/Pause") && AdsClear(), shot: "pause",
                 check: p => ScreenTour.Pixels.Near(p.At("/Panels/Pause/Card/Resume/Face", 0.93f, 0.5f), Green, 12, "resume button"),
-                act: () => Tap("/Panels/Pause/Card/Resume"))
+                act: () => Tap("/Panels/Pause/Card/MainMenu"))
+            .Then("leave confirm", () => Showing("/Panels/Pause/Confirm"), shot: "leave-confirm",
+                check: p => ScreenTour.Pixels.Near(p.At("/Panels/Pause/Confirm/Card/Leave/Face", 0.93f, 0.5f), Red, 12, "leave button"),
+                act: () => Tap("/Panels/Pause/Confirm/Card/Stay"))
+            .Then("stayed in the level", () => Showing("/Panels/Pause") && !Showing("/Panels/Pause/Confirm"), act: () => Tap("/Panels/Pause/Card/Resume"))
             .Then("resumed", () => Showing("/Hud/GamePlay"), act: () => GameManager.instance!.LevelComplete())
             .Then("level complete", () => Showing("/Panels/LevelComplete") && AdsClear(), settle: 10, shot: "level-complete",
                 check: p => ScreenTour.Pixels.Near(p.At("/Panels/LevelComplete/Card/Buttons/Next/Face", 0.93f, 0.5f), Green, 12, "next button"),
