@@ -22,6 +22,7 @@ public sealed class RenderWorld
     public Engine Engine { get; }
     public RenderEnvironment Environment { get; } = new();
     public MeshCache Meshes { get; } = new();
+    public MaterialInterner Materials { get; } = new();
 
     public ICameraInput CameraInput { get; set; } = NoCameraInput.Instance;
 
@@ -78,7 +79,14 @@ public sealed class RenderWorld
 
     public bool RemoveDebugOverlay(IDebugOverlay overlay) => _debugOverlays.Remove(overlay);
 
-    internal void Register(MeshRenderer r) => _renderers.Add(r);
+    internal void Register(MeshRenderer r)
+    {
+        Materials.Intern(r);
+        _renderers.Add(r);
+    }
+
+    /// <summary>A renderer's material slot now holds another material (split off for a run-time change).</summary>
+    internal void MaterialChanged(MeshRenderer r) { }
     internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
     internal void Register(LineRenderer l) => _lines.Add(l);
     internal void Unregister(LineRenderer l) => _lines.Remove(l);
