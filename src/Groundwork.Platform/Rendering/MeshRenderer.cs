@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Component, ISlotted, ILevelDataFields
 
     int ISlotted.Slot { get; set; } = -1;
 
+    /// <summary>Where this renderer is baked into a merged static mesh (drawn from there, not on its own).</summary>
+    internal StaticMember? Merged { get; set; }
+
+    /// <summary>Changed after a merge once: it draws on its own from then on.</summary>
+    internal bool MergeRefused { get; set; }
+
     /// <summary>The first material (assigning replaces it, or sets the only one).</summary>
     public Material? material
     {
@@ -45,7 +51,6 @@ public sealed class MeshRenderer : Component, ISlotted, ILevelDataFields
         {
             m = m.Clone();
             materials[index] = m;
-            Engine?.Rendering.MaterialChanged(this);
         }
         m.Owned = true;
         return m;

@@ -17,12 +17,17 @@ public sealed class RenderWorld
     private readonly List<IOverlayPass> _overlays = [];
     private readonly List<IDebugOverlay> _debugOverlays = [];
 
-    internal RenderWorld(Engine engine) => Engine = engine;
+    internal RenderWorld(Engine engine)
+    {
+        Engine = engine;
+        StaticMerge = new StaticMerge(this);
+    }
 
     public Engine Engine { get; }
     public RenderEnvironment Environment { get; } = new();
     public MeshCache Meshes { get; } = new();
     public MaterialInterner Materials { get; } = new();
+    public StaticMerge StaticMerge { get; }
 
     public ICameraInput CameraInput { get; set; } = NoCameraInput.Instance;
 
@@ -83,11 +88,14 @@ public sealed class RenderWorld
     {
         Materials.Intern(r);
         _renderers.Add(r);
+        StaticMerge.Consider(r);
     }
 
-    /// <summary>A renderer's material slot now holds another material (split off for a run-time change).</summary>
-    internal void MaterialChanged(MeshRenderer r) { }
-    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+    internal void Unregister(MeshRenderer r)
+    {
+        _renderers.Remove(r);
+        StaticMerge.Release(r);
+    }
     internal void Register(LineRenderer l) => _lines.Add(l);
     internal void Unregister(LineRenderer l) => _lines.Remove(l);
     internal void Register(ParticleSystem p) => _particles.Add(p);

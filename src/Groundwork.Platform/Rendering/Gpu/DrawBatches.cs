@@ -45,6 +45,7 @@ internal sealed class DrawBatches
     private TransparentDraw[] _transparent = new TransparentDraw[32];
     private readonly List<(MeshData, Material)> _stale = [];
     private readonly List<MeshData> _staleCasters = [];
+    private readonly Material[] _one = new Material[1];
     private long _builds;
 
     public List<OpaqueBatch> Opaque => _active;
@@ -62,58 +63,70 @@ internal sealed class DrawBatches
         TransparentCount = 0;
         Culled = 0;
         var poses = world.PoseSource;
+        world.StaticMerge.Refresh();
         foreach (var r in world.Renderers)
         {
             var mesh = r.Mesh;
-            if (mesh is null || r.materials.Length == 0) continue;
+            if (mesh is null || r.materials.Length == 0 || r.Merged is not null) continue;
             Matrix4x4 matrix;
             if (poses is null || !poses.TryGetRenderMatrix(r.Node, out matrix)) matrix = r.Node.WorldMatrix;
-            var centre = Vector3.Transform(mesh.BoundsCenter, matrix);
-            var radius = BoundingRadius(mesh, matrix);
-            var seen = view.Intersects(centre, radius);
-            var casts = r.castShadows && sun is { } s && s.Intersects(centre, radius);
-            if (!seen && !casts)
-            {
-                Culled++;
-                continue;
-            }
-            var transposed = Matrix4x4.Transpose(matrix);
-            var key = Vector3.Distance(centre, eye) + radius;
-            var anyOpaque = false;
-            foreach (var m in r.materials)
-            {
-                if (m is null) continue;
-                if (m.IsTransparent)
-                {
-                    if (seen && m.color.A > 0.002f) AddTransparent(mesh, m, transposed, key - radius);
-                    continue;
-                }
-                anyOpaque = true;
-                if (!seen) continue;
-                if (!_byKey.TryGetValue((mesh, m), out var batch))
-                {
-                    batch = new OpaqueBatch(mesh, m, true);
-                    _byKey[(mesh, m)] = batch;
-                }
-                if (batch.Count == 0) _active.Add(batch);
-                batch.Add(transposed, key);
-            }
-            if (casts && anyOpaque)
-            {
-                if (!_casterByMesh.TryGetValue(mesh, out var caster))
-                {
-                    caster = new OpaqueBatch(mesh, null!, true);
-                    _casterByMesh[mesh] = caster;
-                }
-                if (caster.Count == 0) _casters.Add(caster);
-                caster.Add(transposed, key);
-            }
+            Add(mesh, r.materials, r.castShadows, matrix, eye, view, sun);
+        }
+        var merged = world.StaticMerge.Meshes;
+        for (var i = 0; i < merged.Count; i++)
+        {
+            var m = merged[i];
+            _one[0] = m.Material;
+            Add(m.Mesh, _one, m.CastShadows, Matrix4x4.Identity, eye, view, sun);
         }
         SortFarthestFirst(Transparent);
         SortByDrawKey(_active);
         if (++_builds % 600 == 0) Prune();
     }
 
+    private void Add(MeshData mesh, Material[] materials, bool castShadows, in Matrix4x4 matrix, Vector3 eye, in Frustum view, in Frustum? sun)
+    {
+        var centre = Vector3.Transform(mesh.BoundsCenter, matrix);
+        var radius = BoundingRadius(mesh, matrix);
+        var seen = view.Intersects(centre, radius);
+        var casts = castShadows && sun is { } s && s.Intersects(centre, radius);
+        if (!seen && !casts)
+        {
+            Culled++;
+            return;
+        }
+        var transposed = Matrix4x4.Transpose(matrix);
+        var key = Vector3.Distance(centre, eye) + radius;
+        var anyOpaque = false;
+        foreach (var m in materials)
+        {
+            if (m is null) continue;
+            if (m.IsTransparent)
+            {
+                if (seen && m.color.A > 0.002f) AddTransparent(mesh, m, transposed, key - radius);
+                continue;
+            }
+            anyOpaque = true;
+            if (!seen) continue;
+            if (!_byKey.TryGetValue((mesh, m), out var batch))
+            {
+                batch = new OpaqueBatch(mesh, m, true);
+                _byKey[(mesh, m)] = batch;
+            }
+            if (batch.Count == 0) _active.Add(batch);
+            batch.Add(transposed, key);
+        }
+        if (casts && anyOpaque)
+        {
+            if (!_casterByMesh.TryGetValue(mesh, out var caster))
+            {
+                caster = new OpaqueBatch(mesh, null!, true);
+                _casterByMesh[mesh] = caster;
+            }
+            if (caster.Count == 0) _casters.Add(caster);
+            caster.Add(transposed, key);
+        }
+    }
     private static float BoundingRadius(MeshData mesh, in Matrix4x4 m)
     {
         var scale = MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
