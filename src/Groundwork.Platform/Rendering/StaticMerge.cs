@@ -11,7 +11,8 @@ namespace Groundwork.Platform.Rendering;
 /// A merged node that moves, switches off, or gets another mesh or material is taken back out:
 /// its cell is rebuilt without it before the next frame is drawn, and the node draws on its own
 /// from then on (logged once at info level, so a level designer sees which static node moves).
-/// Big meshes (terrain) and transparent ones are left to draw on their own; a body the physics
+/// Meshes repeated on <see cref="InstancedUses"/> or more static nodes stay instanced (one draw
+/// for all of them already). Big meshes (terrain) and transparent ones are left to draw on their own; a body the physics
 /// moves changes its node's pose, so it is taken out the same way.
 /// </summary>
 public sealed class StaticMerge
@@ -19,6 +20,8 @@ public sealed class StaticMerge
     public const float CellSize = 40f;
     /// <summary>Meshes with more vertices than this draw on their own: merging would only copy them.</summary>
     public const int MaxMemberVertices = 4096;
+    /// <summary>A mesh on at least this many static nodes joining together stays instanced.</summary>
+    public const int InstancedUses = 4;
     private const int MaxMergedVertices = ushort.MaxValue;
 
     private readonly RenderWorld _world;
@@ -27,6 +30,7 @@ public sealed class StaticMerge
     private readonly List<Cell> _dirty = [];
     private readonly List<MergedMesh> _meshes = [];
     private readonly List<StaticMember> _released = [];
+    private readonly Dictionary<MeshData, int> _uses = new(ReferenceEqualityComparer.Instance);
     private bool _enabled = true;
 
     internal StaticMerge(RenderWorld world) => _world = world;
@@ -99,9 +103,13 @@ public sealed class StaticMerge
 
     private void BakePending()
     {
+        // A mesh placed many times is already one instanced draw; baking it into every cell
+        // would only make more draws.
+        foreach (var r in _pending)
+            if (r.Mesh is { } m) _uses[m] = _uses.GetValueOrDefault(m) + 1;
         foreach (var r in _pending)
         {
-            if (!r.IsActiveAndEnabled || !Mergeable(r)) continue;
+            if (!r.IsActiveAndEnabled || !Mergeable(r) || _uses[r.Mesh!] >= InstancedUses) continue;
             var world = r.Node.WorldMatrix;
             var mesh = r.Mesh!;
             var centre = Vector3.Transform(mesh.BoundsCenter, world);
@@ -114,6 +122,7 @@ public sealed class StaticMerge
             MarkDirty(cell);
         }
         _pending.Clear();
+        _uses.Clear();
     }
 
     private static bool Mergeable(MeshRenderer r)

@@ -26,16 +26,18 @@ public class StaticMergeTests
     {
         var (host, merge) = Yard();
         var yard = StaticYardScene.Yard(host.Engine);
-        var props = yard.Children.Count;
+        var props = yard.Children.Where(n => !n.Name.StartsWith("Cone", StringComparison.Ordinal)).ToList();
 
-        Assert.Equal(props, merge.MergedCount);
+        Assert.Equal(props.Count, merge.MergedCount);
         Assert.Null(Renderer(host.Engine, "/Machine/Body").Merged);
+        // The repeated cones stay one instanced draw.
+        Assert.Null(Renderer(host.Engine, "/Yard/Cone0").Merged);
         // Every prop's vertices are in exactly one merged mesh, and no mesh mixes materials.
-        Assert.Equal(yard.Children.Sum(n => n.GetComponent<MeshFilter>()!.mesh!.VertexCount), MergedVertices(merge));
+        Assert.Equal(props.Sum(n => n.GetComponent<MeshFilter>()!.mesh!.VertexCount), MergedVertices(merge));
         Assert.All(merge.Meshes, m => Assert.Contains(m.Material, new[] { StaticYardScene.Concrete, StaticYardScene.Timber, StaticYardScene.Warning }));
         // More than one cell for a material (so culling still has pieces), far fewer meshes than props.
         Assert.True(merge.Meshes.Count(m => m.Material == StaticYardScene.Timber) > 1);
-        Assert.True(merge.Meshes.Count < props / 2, $"{merge.Meshes.Count} merged meshes for {props} props");
+        Assert.True(merge.Meshes.Count < props.Count / 2, $"{merge.Meshes.Count} merged meshes for {props.Count} props");
         // A merged vertex sits where the node's world matrix puts it.
         var slab = yard.Children[0];
         var corner = Vector3.Transform(slab.GetComponent<MeshFilter>()!.mesh!.Vertices[0], slab.WorldMatrix);

@@ -7,8 +7,9 @@ namespace Groundwork.Platform.Tests.Rendering;
 
 /// <summary>
 /// A yard of static props in code for the merging tests: a static root holding boxes, cylinders
-/// and cones of a few shared materials, turned, scaled (one mirrored) and spread over several
-/// merge cells, plus a machine that is not static, under an orbit camera.
+/// of a few shared materials in many sizes (so each is its own mesh), turned, scaled (one
+/// mirrored) and spread over several merge cells; a row of identical cones (left instanced); and
+/// a machine that is not static; under an orbit camera.
 /// </summary>
 public static class StaticYardScene
 {
@@ -36,31 +37,33 @@ public static class StaticYardScene
 
         var yard = new Node("Yard") { IsStatic = true };
         roots.Add(yard);
-        Prop(yard, "Slab", MeshShape.Box, Concrete, new Vector3(0, -0.25f, 0), 0f, new Vector3(90, 0.5f, 90));
+        Prop(yard, "Slab", MeshShape.Box, Concrete, new Vector3(0, -0.25f, 0), 0f, new Vector3(90, 0.5f, 90), 1f);
         var k = 0;
         for (var x = -40; x <= 40; x += 8)
         for (var z = -40; z <= 40; z += 10)
         {
             var material = (k % 3) switch { 0 => Concrete, 1 => Timber, _ => Warning };
-            var shape = (k % 4) switch { 0 => MeshShape.Box, 1 => MeshShape.Cylinder, 2 => MeshShape.Cone, _ => MeshShape.Sphere };
+            var shape = (k % 3) switch { 0 => MeshShape.Box, 1 => MeshShape.Cylinder, _ => MeshShape.Sphere };
             var scale = new Vector3(1f + k % 3 * 0.5f, 1f + k % 2, k == 7 ? -1.2f : 1f);
-            Prop(yard, "Prop" + k, shape, material, new Vector3(x, 0.5f, z), k * 17f, scale);
+            Prop(yard, "Prop" + k, shape, material, new Vector3(x, 0.5f, z), k * 17f, scale, 0.5f + k * 0.02f);
             k++;
         }
+        for (var i = 0; i < 6; i++)
+            Prop(yard, "Cone" + i, MeshShape.Cone, Warning, new Vector3(-6 + i * 2.5f, 0, -4), 0f, Vector3.One, 0.4f);
 
         var machine = new Node("Machine");
         roots.Add(machine);
-        Prop(machine, "Body", MeshShape.Box, Warning, new Vector3(3, 1, 3), 20f, new Vector3(3, 2, 5));
+        Prop(machine, "Body", MeshShape.Box, Warning, new Vector3(3, 1, 3), 20f, new Vector3(3, 2, 5), 1f);
     }
 
-    private static void Prop(Node parent, string name, MeshShape shape, Material material, Vector3 position, float yaw, Vector3 scale)
+    private static void Prop(Node parent, string name, MeshShape shape, Material material, Vector3 position, float yaw, Vector3 scale, float measure)
     {
         var node = new Node(name);
         node.SetParent(parent, worldPositionStays: false);
         node.LocalPosition = position;
         node.LocalEulerAngles = new Vector3(0, yaw, 0);
         node.LocalScale = scale;
-        node.AddComponent(new MeshFilter { shape = shape, segments = 16 });
+        node.AddComponent(new MeshFilter { shape = shape, segments = 16, size = new Vector3(measure * 2), radius = measure });
         node.AddComponent(new MeshRenderer { material = material });
     }
 }
