@@ -95,7 +95,12 @@ public sealed class StaticMerge
         _released.Clear();
         if (_pending.Count > 0) BakePending();
         if (_dirty.Count == 0) return;
-        foreach (var cell in _dirty) cell.Rebuild();
+        foreach (var cell in _dirty)
+        {
+            cell.Rebuild();
+            // Cells of an unloaded scene go with it.
+            if (cell.Members.Count == 0) _cells.Remove(cell.Key);
+        }
         _dirty.Clear();
         _meshes.Clear();
         foreach (var cell in _cells.Values) _meshes.AddRange(cell.Meshes);
@@ -114,7 +119,7 @@ public sealed class StaticMerge
             var mesh = r.Mesh!;
             var centre = Vector3.Transform(mesh.BoundsCenter, world);
             var key = ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
-            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell();
+            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell(key);
             var member = new StaticMember(r, cell, world);
             cell.Members.Add(member);
             r.Merged = member;
@@ -150,8 +155,9 @@ public sealed class StaticMerge
     }
 
     /// <summary>The renderers of one cell and the meshes baked from them.</summary>
-    internal sealed class Cell
+    internal sealed class Cell((int, int) key)
     {
+        public readonly (int, int) Key = key;
         public readonly List<StaticMember> Members = [];
         public readonly List<MergedMesh> Meshes = [];
         public bool Dirty;
