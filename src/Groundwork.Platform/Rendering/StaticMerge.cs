@@ -22,6 +22,8 @@ public sealed class StaticMerge
     public const int MaxMemberVertices = 4096;
     /// <summary>A mesh on at least this many static nodes joining together stays instanced.</summary>
     public const int InstancedUses = 4;
+    /// <summary>Fewer static renderers than this switching on together are not merged.</summary>
+    public const int MinBatch = 8;
     private const int MaxMergedVertices = ushort.MaxValue;
 
     private readonly RenderWorld _world;
@@ -112,6 +114,9 @@ public sealed class StaticMerge
         // would only make more draws.
         foreach (var r in _pending)
             if (r.Mesh is { } m) _uses[m] = _uses.GetValueOrDefault(m) + 1;
+        // A few renderers switching on during play (a heap appearing in a truck, a node switched
+        // back on) draw on their own: rebuilding their cell would cost more than their draws.
+        if (_pending.Count < MinBatch) _pending.Clear();
         foreach (var r in _pending)
         {
             if (!r.IsActiveAndEnabled || !Mergeable(r) || _uses[r.Mesh!] >= InstancedUses) continue;

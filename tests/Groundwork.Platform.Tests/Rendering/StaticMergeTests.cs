@@ -86,21 +86,24 @@ public class StaticMergeTests
     }
 
     [Fact]
-    public void A_node_switched_back_on_merges_again_and_merging_off_puts_every_renderer_back()
+    public void A_node_switched_back_on_draws_on_its_own_and_merging_off_puts_every_renderer_back()
     {
         var (host, merge) = Yard();
         var node = StaticYardScene.Yard(host.Engine).Children[3];
+        var vertices = node.GetComponent<MeshFilter>()!.mesh!.VertexCount;
         var before = MergedVertices(merge);
         node.SetActive(false);
         merge.Refresh();
         node.SetActive(true);
         merge.Refresh();
-        Assert.NotNull(node.GetComponent<MeshRenderer>()!.Merged);
-        Assert.Equal(before, MergedVertices(merge));
+        // One renderer coming back is not worth rebuilding its cell for.
+        Assert.Null(node.GetComponent<MeshRenderer>()!.Merged);
+        Assert.Equal(before - vertices, MergedVertices(merge));
 
         merge.Enabled = false;
         Assert.Empty(merge.Meshes);
         Assert.All(StaticYardScene.Yard(host.Engine).Children, n => Assert.Null(n.GetComponent<MeshRenderer>()!.Merged));
+        // Switched on again, everything static that is drawn joins together.
         merge.Enabled = true;
         merge.Refresh();
         Assert.Equal(before, MergedVertices(merge));

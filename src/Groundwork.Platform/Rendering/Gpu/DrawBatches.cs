@@ -46,6 +46,7 @@ internal sealed class DrawBatches
     private readonly List<(MeshData, Material)> _stale = [];
     private readonly List<MeshData> _staleCasters = [];
     private readonly Material[] _one = new Material[1];
+    private float _pixelScale;
     private long _builds;
 
     public List<OpaqueBatch> Opaque => _active;
@@ -54,8 +55,17 @@ internal sealed class DrawBatches
     public int TransparentCount { get; private set; }
     public Span<TransparentDraw> Transparent => _transparent.AsSpan(0, TransparentCount);
 
-    public void Build(RenderWorld world, Vector3 eye, in Frustum view, in Frustum? sun)
+    /// <summary>A surface whose bounds cover less than this radius on screen (pixels) is left out of the eye pass.</summary>
+    public const float MinPixelRadius = 0.5f;
+
+    /// <summary>
+    /// Collects the frame's draws. <paramref name="pixelScale"/> turns bounds radius over distance
+    /// into pixels on screen (the projection's vertical scale times half the height; 0 culls
+    /// nothing by size).
+    /// </summary>
+    public void Build(RenderWorld world, Vector3 eye, in Frustum view, in Frustum? sun, float pixelScale = 0f)
     {
+        _pixelScale = pixelScale;
         foreach (var b in _active) b.Count = 0;
         foreach (var b in _casters) b.Count = 0;
         _active.Clear();
@@ -88,7 +98,9 @@ internal sealed class DrawBatches
     {
         var centre = Vector3.Transform(mesh.BoundsCenter, matrix);
         var radius = BoundingRadius(mesh, matrix);
-        var seen = view.Intersects(centre, radius);
+        var distance = Vector3.Distance(centre, eye);
+        // Props too small to cover a pixel are not worth a draw (they still cast shadows).
+        var seen = view.Intersects(centre, radius) && (_pixelScale <= 0f || radius * _pixelScale >= MinPixelRadius * distance);
         var casts = castShadows && sun is { } s && s.Intersects(centre, radius);
         if (!seen && !casts)
         {
@@ -96,7 +108,7 @@ internal sealed class DrawBatches
             return;
         }
         var transposed = Matrix4x4.Transpose(matrix);
-        var key = Vector3.Distance(centre, eye) + radius;
+        var key = distance + radius;
         var anyOpaque = false;
         foreach (var m in materials)
         {

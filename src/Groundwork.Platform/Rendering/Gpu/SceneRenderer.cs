@@ -98,7 +98,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lightVp = _shadow.ViewProjection;
         }
         var batchStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _batches.Build(world, eye, new Frustum(viewProjection), shadows ? new Frustum(lightVp) : null);
+        _batches.Build(world, eye, new Frustum(viewProjection), shadows ? new Frustum(lightVp) : null, projection.M22 * height * 0.5f);
         BatchTicks = System.Diagnostics.Stopwatch.GetTimestamp() - batchStart;
         if (shadows) DrawShadowPass(_shadow!);
 
