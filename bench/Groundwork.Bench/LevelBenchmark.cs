@@ -16,7 +16,9 @@ namespace Groundwork.Bench;
 /// frames per second (1/60 s frames, no drawing) and managed bytes per frame, both counted from
 /// the end of the warm-up (which starts when the bot has the level, after the splash and the
 /// loading scene of a --level N start) to the level-complete panel. Window (hidden, 1280x720, under Xvfb when
-/// there is no display, unthrottled): median and 99th percentile frame time over the same span.
+/// there is no display, unthrottled): median and 99th percentile frame time over the same span, the
+/// draw calls and triangles per frame, and the mean split of a frame between simulation, culling
+/// and batching, submitting the draws, and the swap that waits for the rasteriser.
 /// Log lines go to a sink that keeps nothing (the laser sight names what it hits every frame;
 /// console and file writes are not the game's cost).
 /// Options: --level N|all (all: every level of content/levels.json), --mode headless|window|both (both),
@@ -128,6 +130,7 @@ public static class LevelBenchmark
         engine.IsHeadless = false;
         var times = new List<double>(8192);
         long before = 0, after = 0;
+        FrameTotals totals = default;
         var watch = new Stopwatch();
         var host = new WindowHost(engine, new WindowHostOptions
         {
@@ -146,6 +149,7 @@ public static class LevelBenchmark
             if (h.FrameCount < warmup) return;
             times.Add(watch.Elapsed.TotalMilliseconds);
             watch.Restart();
+            totals.Add(h.LastFrame);
             if (!HeadlessGame.Ended(driver)) return;
             after = GC.GetTotalAllocatedBytes(true);
             engine.RequestQuit();
@@ -157,8 +161,31 @@ public static class LevelBenchmark
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT levels level={level} name={Name(driver)} mode=window frames={times.Count} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} draw_calls={host.DrawCalls}"));
+            $"RESULT levels level={level} name={Name(driver)} mode=window frames={times.Count} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)}"));
         return 0;
+    }
+
+    /// <summary>Sums of the frames' split and counts; printed as means per frame (draw calls also as the most in one frame).</summary>
+    private struct FrameTotals
+    {
+        private long _simulation, _batch, _submit, _present, _draws, _triangles;
+        private int _mostDraws;
+
+        public void Add(in FrameTimes f)
+        {
+            _simulation += f.SimulationTicks;
+            _batch += f.BatchTicks;
+            _submit += f.SubmitTicks;
+            _present += f.PresentTicks;
+            _draws += f.DrawCalls;
+            _triangles += f.Triangles;
+            _mostDraws = Math.Max(_mostDraws, f.DrawCalls);
+        }
+
+        public readonly string Describe(int frames) => string.Create(CultureInfo.InvariantCulture,
+            $"draw_calls={(double)_draws / frames:0} draw_calls_max={_mostDraws} triangles={(double)_triangles / frames:0} sim_ms={Ms(_simulation, frames):0.00} batch_ms={Ms(_batch, frames):0.00} submit_ms={Ms(_submit, frames):0.00} gpu_wait_ms={Ms(_present, frames):0.00}");
+
+        private static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / frames;
     }
 
     private static string Name(AutoplayDriver d) => LevelManager.instance?.Levels[d.Level - 1].Name ?? "?";

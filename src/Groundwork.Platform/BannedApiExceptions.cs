@@ -7,6 +7,8 @@ using System.Diagnostics.CodeAnalysis;
     Justification = "The log's sinks write the console and stamp file lines with the wall clock.")]
 [assembly: SuppressMessage("ApiDesign", "RS0030", Scope = "type", Target = "~T:Groundwork.Platform.Hosting.WindowHost",
     Justification = "The window host's frame timer: real frame time and the --seconds limit.")]
+[assembly: SuppressMessage("ApiDesign", "RS0030", Scope = "member", Target = "~M:Groundwork.Platform.Rendering.Gpu.SceneRenderer.DrawScene(System.Int32,System.Int32)",
+    Justification = "Times its culling and batching for the window host's frame split; nothing simulated reads it.")]
 [assembly: SuppressMessage("ApiDesign", "RS0030", Scope = "type", Target = "~T:Groundwork.Platform.Hosting.XvfbSession",
     Justification = "Waits a real time for the display server to come up.")]
 [assembly: SuppressMessage("ApiDesign", "RS0030", Scope = "member", Target = "~M:Groundwork.Platform.Physics.PhysicsWorld.Step(System.Single)",

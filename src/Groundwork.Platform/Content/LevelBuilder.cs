@@ -56,6 +56,7 @@ internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, Pre
             var set = _pending[i];
             var context = new ReadContext(registry, Errors, set.Scope, set.Target.Node);
             FieldWriter.Write(set.Target, set.Fields, context, set.SkipKey);
+            if (set.Target is ILevelDataFields read) read.FieldsRead();
         }
     }
 

@@ -47,7 +47,10 @@ public sealed class WindowHost
     public string? ScreenshotWritten { get; private set; }
 
     /// <summary>Instanced draws of the last frame.</summary>
-    public int DrawCalls { get; private set; }
+    public int DrawCalls => LastFrame.DrawCalls;
+
+    /// <summary>Where the last frame's time went, and what it drew.</summary>
+    public FrameTimes LastFrame { get; private set; }
 
     /// <summary>Runs until the end; returns the process exit code (0 on success).</summary>
     public int Run()
@@ -168,10 +171,16 @@ public sealed class WindowHost
 
             var draw = ShouldDraw(limit);
             _drawRequested = false;
+            var start = Stopwatch.GetTimestamp();
             _engine.RunFrame(step ?? Raylib.GetFrameTime());
+            var simulated = Stopwatch.GetTimestamp();
 
-            if (draw || _snapshotRequested) Draw(renderer);
-            else Raylib.PollInputEvents();
+            if (draw || _snapshotRequested) Draw(renderer, simulated - start);
+            else
+            {
+                Raylib.PollInputEvents();
+                LastFrame = new FrameTimes { SimulationTicks = simulated - start };
+            }
             if (_snapshotRequested) SaveSnapshot();
             FrameDrawn = draw;
             FrameCount++;
@@ -188,12 +197,23 @@ public sealed class WindowHost
         return every > 1 && (FrameCount + 1) % every == 0;
     }
 
-    private void Draw(SceneRenderer renderer)
+    private void Draw(SceneRenderer renderer, long simulationTicks = 0)
     {
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var submitted = Stopwatch.GetTimestamp();
+        // The swap waits for the software rasteriser to finish the frame.
         Raylib.EndDrawing();
-        DrawCalls = renderer.DrawCalls;
+        LastFrame = new FrameTimes
+        {
+            SimulationTicks = simulationTicks,
+            BatchTicks = renderer.BatchTicks,
+            SubmitTicks = submitted - start - renderer.BatchTicks,
+            PresentTicks = Stopwatch.GetTimestamp() - submitted,
+            DrawCalls = renderer.DrawCalls,
+            Triangles = renderer.Triangles,
+        };
     }
 
     private void WriteScreenshot()

@@ -5,7 +5,9 @@ namespace Groundwork.Platform.Rendering;
 /// <summary>
 /// How a surface looks under the scene's one lit shader: base colour (its alpha below 1 puts the
 /// surface in the transparent pass, drawn back to front), an emissive colour added unlit, and an
-/// optional texture multiplied with the colour. Shared by every renderer it is assigned to.
+/// optional texture multiplied with the colour. Shared by every renderer it is assigned to; level
+/// data's inline materials of equal values become one shared instance (<see cref="IsShared"/>), so
+/// change one at run time only through <see cref="MeshRenderer.OwnMaterial"/>.
 /// </summary>
 public sealed class Material
 {
@@ -33,7 +35,24 @@ public sealed class Material
 
     public bool IsTransparent => color.A < 0.999f;
 
-    public Material Clone() => (Material)MemberwiseClone();
+    /// <summary>Interned: the one instance every renderer with these values from level data draws with.</summary>
+    public bool IsShared { get; internal set; }
+
+    /// <summary>Written inline in level data, so interned by value when its renderer is switched on.</summary>
+    internal bool FromLevelData { get; set; }
+
+    /// <summary>Split off for one renderer to change at run time: never interned.</summary>
+    internal bool Owned { get; set; }
+
+    /// <summary>A copy of the values that no renderer shares.</summary>
+    public Material Clone()
+    {
+        var copy = (Material)MemberwiseClone();
+        copy.IsShared = false;
+        copy.FromLevelData = false;
+        copy.Owned = false;
+        return copy;
+    }
 
     public override string ToString() => name;
 }

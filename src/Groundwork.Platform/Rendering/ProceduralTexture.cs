@@ -46,8 +46,11 @@ public sealed class ProceduralTexture : Component
             Engine?.Log.Error($"ProceduralTexture on '{Node.Path}': {pattern} of size {size} with {cells} cells: {ex.Message}");
             return;
         }
-        foreach (var m in renderer.materials)
+        for (var i = 0; i < renderer.materials.Length; i++)
         {
+            if (renderer.materials[i] is null) continue;
+            // Its own texture: a material shared with other nodes is split off first.
+            var m = renderer.OwnMaterial(i);
             m.texture = texture;
             m.tiling = tiling;
         }

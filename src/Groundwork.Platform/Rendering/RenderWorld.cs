@@ -17,11 +17,17 @@ public sealed class RenderWorld
     private readonly List<IOverlayPass> _overlays = [];
     private readonly List<IDebugOverlay> _debugOverlays = [];
 
-    internal RenderWorld(Engine engine) => Engine = engine;
+    internal RenderWorld(Engine engine)
+    {
+        Engine = engine;
+        StaticMerge = new StaticMerge(this);
+    }
 
     public Engine Engine { get; }
     public RenderEnvironment Environment { get; } = new();
     public MeshCache Meshes { get; } = new();
+    public MaterialInterner Materials { get; } = new();
+    public StaticMerge StaticMerge { get; }
 
     public ICameraInput CameraInput { get; set; } = NoCameraInput.Instance;
 
@@ -78,8 +84,18 @@ public sealed class RenderWorld
 
     public bool RemoveDebugOverlay(IDebugOverlay overlay) => _debugOverlays.Remove(overlay);
 
-    internal void Register(MeshRenderer r) => _renderers.Add(r);
-    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+    internal void Register(MeshRenderer r)
+    {
+        Materials.Intern(r);
+        _renderers.Add(r);
+        StaticMerge.Consider(r);
+    }
+
+    internal void Unregister(MeshRenderer r)
+    {
+        _renderers.Remove(r);
+        StaticMerge.Release(r);
+    }
     internal void Register(LineRenderer l) => _lines.Add(l);
     internal void Unregister(LineRenderer l) => _lines.Remove(l);
     internal void Register(ParticleSystem p) => _particles.Add(p);

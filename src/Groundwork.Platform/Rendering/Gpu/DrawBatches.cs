@@ -45,6 +45,8 @@ internal sealed class DrawBatches
     private TransparentDraw[] _transparent = new TransparentDraw[32];
     private readonly List<(MeshData, Material)> _stale = [];
     private readonly List<MeshData> _staleCasters = [];
+    private readonly Material[] _one = new Material[1];
+    private float _pixelScale;
     private long _builds;
 
     public List<OpaqueBatch> Opaque => _active;
@@ -53,8 +55,17 @@ internal sealed class DrawBatches
     public int TransparentCount { get; private set; }
     public Span<TransparentDraw> Transparent => _transparent.AsSpan(0, TransparentCount);
 
-    public void Build(RenderWorld world, Vector3 eye, in Frustum view, in Frustum? sun)
+    /// <summary>A surface whose bounds cover less than this radius on screen (pixels) is left out of the eye pass.</summary>
+    public const float MinPixelRadius = 0.5f;
+
+    /// <summary>
+    /// Collects the frame's draws. <paramref name="pixelScale"/> turns bounds radius over distance
+    /// into pixels on screen (the projection's vertical scale times half the height; 0 culls
+    /// nothing by size).
+    /// </summary>
+    public void Build(RenderWorld world, Vector3 eye, in Frustum view, in Frustum? sun, float pixelScale = 0f)
     {
+        _pixelScale = pixelScale;
         foreach (var b in _active) b.Count = 0;
         foreach (var b in _casters) b.Count = 0;
         _active.Clear();
@@ -62,58 +73,72 @@ internal sealed class DrawBatches
         TransparentCount = 0;
         Culled = 0;
         var poses = world.PoseSource;
+        world.StaticMerge.Refresh();
         foreach (var r in world.Renderers)
         {
             var mesh = r.Mesh;
-            if (mesh is null || r.materials.Length == 0) continue;
+            if (mesh is null || r.materials.Length == 0 || r.Merged is not null) continue;
             Matrix4x4 matrix;
             if (poses is null || !poses.TryGetRenderMatrix(r.Node, out matrix)) matrix = r.Node.WorldMatrix;
-            var centre = Vector3.Transform(mesh.BoundsCenter, matrix);
-            var radius = BoundingRadius(mesh, matrix);
-            var seen = view.Intersects(centre, radius);
-            var casts = r.castShadows && sun is { } s && s.Intersects(centre, radius);
-            if (!seen && !casts)
-            {
-                Culled++;
-                continue;
-            }
-            var transposed = Matrix4x4.Transpose(matrix);
-            var key = Vector3.Distance(centre, eye) + radius;
-            var anyOpaque = false;
-            foreach (var m in r.materials)
-            {
-                if (m is null) continue;
-                if (m.IsTransparent)
-                {
-                    if (seen && m.color.A > 0.002f) AddTransparent(mesh, m, transposed, key - radius);
-                    continue;
-                }
-                anyOpaque = true;
-                if (!seen) continue;
-                if (!_byKey.TryGetValue((mesh, m), out var batch))
-                {
-                    batch = new OpaqueBatch(mesh, m, true);
-                    _byKey[(mesh, m)] = batch;
-                }
-                if (batch.Count == 0) _active.Add(batch);
-                batch.Add(transposed, key);
-            }
-            if (casts && anyOpaque)
-            {
-                if (!_casterByMesh.TryGetValue(mesh, out var caster))
-                {
-                    caster = new OpaqueBatch(mesh, null!, true);
-                    _casterByMesh[mesh] = caster;
-                }
-                if (caster.Count == 0) _casters.Add(caster);
-                caster.Add(transposed, key);
-            }
+            Add(mesh, r.materials, r.castShadows, matrix, eye, view, sun);
+        }
+        var merged = world.StaticMerge.Meshes;
+        for (var i = 0; i < merged.Count; i++)
+        {
+            var m = merged[i];
+            _one[0] = m.Material;
+            Add(m.Mesh, _one, m.CastShadows, Matrix4x4.Identity, eye, view, sun);
         }
         SortFarthestFirst(Transparent);
         SortByDrawKey(_active);
         if (++_builds % 600 == 0) Prune();
     }
 
+    private void Add(MeshData mesh, Material[] materials, bool castShadows, in Matrix4x4 matrix, Vector3 eye, in Frustum view, in Frustum? sun)
+    {
+        var centre = Vector3.Transform(mesh.BoundsCenter, matrix);
+        var radius = BoundingRadius(mesh, matrix);
+        var distance = Vector3.Distance(centre, eye);
+        // Props too small to cover a pixel are not worth a draw (they still cast shadows).
+        var seen = view.Intersects(centre, radius) && (_pixelScale <= 0f || radius * _pixelScale >= MinPixelRadius * distance);
+        var casts = castShadows && sun is { } s && s.Intersects(centre, radius);
+        if (!seen && !casts)
+        {
+            Culled++;
+            return;
+        }
+        var transposed = Matrix4x4.Transpose(matrix);
+        var key = distance + radius;
+        var anyOpaque = false;
+        foreach (var m in materials)
+        {
+            if (m is null) continue;
+            if (m.IsTransparent)
+            {
+                if (seen && m.color.A > 0.002f) AddTransparent(mesh, m, transposed, key - radius);
+                continue;
+            }
+            anyOpaque = true;
+            if (!seen) continue;
+            if (!_byKey.TryGetValue((mesh, m), out var batch))
+            {
+                batch = new OpaqueBatch(mesh, m, true);
+                _byKey[(mesh, m)] = batch;
+            }
+            if (batch.Count == 0) _active.Add(batch);
+            batch.Add(transposed, key);
+        }
+        if (casts && anyOpaque)
+        {
+            if (!_casterByMesh.TryGetValue(mesh, out var caster))
+            {
+                caster = new OpaqueBatch(mesh, null!, true);
+                _casterByMesh[mesh] = caster;
+            }
+            if (caster.Count == 0) _casters.Add(caster);
+            caster.Add(transposed, key);
+        }
+    }
     private static float BoundingRadius(MeshData mesh, in Matrix4x4 m)
     {
         var scale = MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,

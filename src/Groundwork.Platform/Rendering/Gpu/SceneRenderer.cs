@@ -48,6 +48,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Instanced draws issued in the last frame (opaque batches plus transparent surfaces).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame's eye pass (instances times their mesh's triangles).</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent culling and batching.</summary>
+    public long BatchTicks { get; private set; }
+
     /// <summary>Renderers left out of the last frame: outside the view and casting no shadow into it.</summary>
     public int Culled => _batches.Culled;
 
@@ -70,6 +76,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var env = world.Environment;
         var camera = world.MainCamera;
         DrawCalls = 0;
+        Triangles = 0;
+        BatchTicks = 0;
         if (camera is null)
         {
             Raylib.ClearBackground(LitShader.ToRaylib(env.HorizonColor));
@@ -89,7 +97,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _shadow!.Aim(env.SunDirection, eye, Vector3.Transform(Vector3.UnitZ, rotation), env.ShadowDistance);
             lightVp = _shadow.ViewProjection;
         }
-        _batches.Build(world, eye, new Frustum(viewProjection), shadows ? new Frustum(lightVp) : null);
+        var batchStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _batches.Build(world, eye, new Frustum(viewProjection), shadows ? new Frustum(lightVp) : null, projection.M22 * height * 0.5f);
+        BatchTicks = System.Diagnostics.Stopwatch.GetTimestamp() - batchStart;
         if (shadows) DrawShadowPass(_shadow!);
 
         DrawSky(env, eye, rotation, viewProjection, width, height);
@@ -104,6 +114,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = _meshes.Get(batch.Mesh);
             fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(mesh, _lit.Material, t, batch.Count);
             DrawCalls++;
+            Triangles += (long)batch.Mesh.TriangleCount * batch.Count;
         }
         DrawTransparent();
         Rlgl.DisableBackfaceCulling();
@@ -171,6 +182,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = _meshes.Get(d.Mesh);
             fixed (Matrix4x4* t = &d.Transform) Raylib.DrawMeshInstanced(mesh, _lit.Material, t, 1);
             DrawCalls++;
+            Triangles += d.Mesh.TriangleCount;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
