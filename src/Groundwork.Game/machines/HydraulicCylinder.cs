@@ -16,9 +16,7 @@ public sealed class HydraulicCylinder : Component
     public Node? rod;
     public float rodLength = 1f;
 
-    private bool _placed;
-    private uint _fromVersion;
-    private uint _toVersion;
+    private AnchorSpan _span;
     private MissingReferences _missing;
 
     public float Length { get; private set; }
@@ -27,22 +25,10 @@ public sealed class HydraulicCylinder : Component
     {
         if (!_missing.Has(this, from, nameof(from), "the cylinder stands still")
             || !_missing.Has(this, to, nameof(to), "the cylinder stands still")) return;
-        if (_placed && from.PoseVersion == _fromVersion && to.PoseVersion == _toVersion) return;
-        Follow(from, to);
-        // Moving this node may bump the anchors' versions when they sit below it: read them after.
-        _fromVersion = from.PoseVersion;
-        _toVersion = to.PoseVersion;
-        _placed = true;
-    }
-
-    private void Follow(Node a, Node b)
-    {
-        var start = a.Position;
-        var span = b.Position - start;
-        Length = span.Length();
-        Node.Position = start;
-        if (Length > 1e-5f) Node.Rotation = Node.LookRotation(span, a.Up);
+        if (!_span.Moved(from, to)) return;
+        Length = AnchorSpan.Place(Node, from, to);
         if (rod is not null) rod.LocalPosition = new Vector3(0f, 0f, Length - rodLength) / Axial(Node.LossyScale.Z);
+        _span.Remember(from, to);
     }
 
     private static float Axial(float scale) => MathF.Abs(scale) > 1e-6f ? scale : 1f;

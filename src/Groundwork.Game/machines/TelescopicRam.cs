@@ -16,9 +16,7 @@ public sealed class TelescopicRam : Component
     public Node[] stages = [];
     public float stageLength = 1f;
 
-    private bool _placed;
-    private uint _fromVersion;
-    private uint _toVersion;
+    private AnchorSpan _span;
     private MissingReferences _missing;
 
     public float Length { get; private set; }
@@ -27,19 +25,13 @@ public sealed class TelescopicRam : Component
     {
         if (!_missing.Has(this, from, nameof(from), "the ram stands still")
             || !_missing.Has(this, to, nameof(to), "the ram stands still")) return;
-        if (_placed && from.PoseVersion == _fromVersion && to.PoseVersion == _toVersion) return;
-        var start = from.Position;
-        var span = to.Position - start;
-        Length = span.Length();
-        Node.Position = start;
-        if (Length > 1e-5f) Node.Rotation = Node.LookRotation(span, from.Up);
+        if (!_span.Moved(from, to)) return;
+        Length = AnchorSpan.Place(Node, from, to);
         // Stage i starts a share i/(n-1) of the way the stages must reach beyond the first.
         var reach = MathF.Max(Length - stageLength, 0f);
         var last = stages.Length - 1;
         for (var i = 0; i <= last; i++)
             if (stages[i] is { } stage) stage.LocalPosition = new Vector3(0f, 0f, last == 0 ? reach : reach * i / last);
-        _fromVersion = from.PoseVersion;
-        _toVersion = to.PoseVersion;
-        _placed = true;
+        _span.Remember(from, to);
     }
 }
