@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using System.Numerics;
 using Groundwork.Game.Loads;
 using Groundwork.Game.Missions;
@@ -117,7 +118,7 @@ public class CraneLoadTests
 
     private static (HeadlessHost host, LoadTarget target, Node load, List<string> set) Mark(Vector3 offset, float tilt, Vector3 velocity)
     {
-        var host = new HeadlessHost { FrameDelta = 0.02f };
+        var host = GameHosts.Wired(frameDelta: 0.02f);
         var loads = host.Add(new Node("Loads"));
         var load = new Node("Beam") { Position = new Vector3(10f, 5.18f, 6f) + offset, LocalEulerAngles = new Vector3(tilt, 0f, 0f) };
         load.AddComponent(new BoxCollider { size = new Vector3(0.3f, 0.36f, 6f) });

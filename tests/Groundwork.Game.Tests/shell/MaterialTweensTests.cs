@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using Groundwork.Game;
 using Groundwork.Game.Missions;
 using Groundwork.Game.Shell;
@@ -19,7 +20,7 @@ public sealed class MaterialTweensTests : IDisposable
             $$"""{ "name": "{{name}}", "tag": "Player", "components": [ { "type": "MeshFilter", "shape": "Box" }, { "type": "MeshRenderer", "materials": [ { "color": "{{colour}}" } ] }, { "type": "BoxCollider" } ] }""";
         File.WriteAllText(Path.Combine(_content, "scenes", "Slabs.scene.json"),
             $$"""{ "nodes": [ {{Slab("A")}}, {{Slab("B")}}, {{Slab("C")}} ] }""");
-        var host = new HeadlessHost(new ContentSceneSource(_content, LevelTypes.CreateRegistry()));
+        var host = GameHosts.Wired(new ContentSceneSource(_content, LevelTypes.CreateRegistry()));
         Assert.True(host.Engine.Scenes.LoadSceneNow("Slabs"));
         host.Frames(1);
         return host;
