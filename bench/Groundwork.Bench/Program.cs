@@ -9,6 +9,7 @@ public static class Program
         "  render [--scene NAME] [options]\n" +
         "  physics --boxes N --sleep 0|1 --threads single|multi\n" +
         "  levels [--level N|all] [--mode headless|window|both] [--warmup N]\n" +
+        "  pour [--frames N] [--warmup N]\n" +
         "  content-read [--shape heights|zeros|nodes] [--megabytes N]";
 
     public static int Main(string[] args)
@@ -27,6 +28,7 @@ public static class Program
                 case "render": return RenderBenchmark.Run(rest);
                 case "physics": return PhysicsBenchmark.Run(rest);
                 case "levels": return LevelBenchmark.Run(rest);
+                case "pour": return PourBenchmark.Run(rest);
                 case "content-read": return ContentReadBenchmark.Run(rest);
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
