@@ -147,7 +147,8 @@ public sealed class ControlPatternTests
     // A vector as seen from the machine's side: x away from the cab, y up.
     private static Vector2 Side(Vector3 v, Vector3 outward) => new(Vector3.Dot(v, outward), v.Y);
 
-    private static void Hold(ExcavatorRig rig, string control, bool down)
+    /// <summary>Holds or lets go of a key ("W") or a pad axis pushed to a raw value ("LeftY:-1").</summary>
+    internal static void Hold(ExcavatorRig rig, string control, bool down)
     {
         var colon = control.IndexOf(':');
         if (colon < 0)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Groundwork.Game.Machines;
-using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Content.Tests.Controls;
@@ -13,13 +12,16 @@ namespace Groundwork.Content.Tests.Controls;
 /// </summary>
 public sealed class ExcavatorAssistTests
 {
-    /// <summary>A key held for a second and where the working point must go ("angle" rows turn the bucket instead).</summary>
-    public sealed record Row(string Key, string Asked);
+    /// <summary>A key or stick held for a second and where the working point must go ("open" and "curl" turn the bucket instead).</summary>
+    public sealed record Row(string Control, string Asked);
 
     private static readonly Row[] Rows =
     [
         new("I", "up"), new("K", "down"), new("L", "out"), new("J", "in"),
         new("W", "open"), new("S", "curl"),
+        // The right stick moves the point, the left one's fore / aft turns the bucket (raw Y is -1 pushed forward).
+        new("RightY:-1", "up"), new("RightY:1", "down"), new("RightX:1", "out"), new("RightX:-1", "in"),
+        new("LeftY:-1", "open"), new("LeftY:1", "curl"),
     ];
 
     // The point may stray this far off the asked line per metre travelled, and must travel this far.
@@ -48,7 +50,7 @@ public sealed class ExcavatorAssistTests
             var angle = BucketAngle(rig);
             var outward = rig.Out();
             var worst = "";
-            rig.Game.Engine.Input.SetBotKey(Enum.Parse<Key>(row.Key), true);
+            ControlPatternTests.Hold(rig, row.Control, true);
             for (var f = 0; f < 60; f++)
             {
                 rig.Frames(1);
@@ -59,23 +61,23 @@ public sealed class ExcavatorAssistTests
                         worst = $"{j.Joint} at {a:0.###} past its limits {j.Lower}..{j.Upper} (step {j.Step})";
                 }
             }
-            rig.Game.Engine.Input.SetBotKey(Enum.Parse<Key>(row.Key), false);
+            ControlPatternTests.Hold(rig, row.Control, false);
             rig.Frames(2);
-            if (worst.Length > 0) problems.Add($"{row.Key}: {worst}");
+            if (worst.Length > 0) problems.Add($"{row.Control}: {worst}");
             var moved = rig.ToolPoint() - from;
             var turned = BucketAngle(rig) - angle;
             if (row.Asked is "open" or "curl")
             {
                 // Open turns the bucket the way the game's own J / L layout's L does (its joint's positive step).
-                if ((row.Asked == "open") != (turned > 0) || MathF.Abs(turned) < 5f) problems.Add($"{row.Key}: the bucket turned {turned:0.#}°, asked to {row.Asked}");
+                if ((row.Asked == "open") != (turned > 0) || MathF.Abs(turned) < 5f) problems.Add($"{row.Control}: the bucket turned {turned:0.#}°, asked to {row.Asked}");
                 continue;
             }
             var asked = row.Asked switch { "up" => Vector3.UnitY, "down" => -Vector3.UnitY, "out" => outward, _ => -outward };
             var along = Vector3.Dot(moved, asked);
             var stray = (moved - along * asked).Length();
-            if (along < MinTravel) problems.Add($"{row.Key}: the point went {along:0.###} m {row.Asked} (moved {moved})");
-            else if (stray > MaxStray * along) problems.Add($"{row.Key}: the point strayed {stray:0.###} m off {row.Asked} over {along:0.###} m");
-            if (hasBucket && MathF.Abs(turned) > AngleHold) problems.Add($"{row.Key}: the bucket's angle drifted {turned:0.#}° while only the point moved");
+            if (along < MinTravel) problems.Add($"{row.Control}: the point went {along:0.###} m {row.Asked} (moved {moved})");
+            else if (stray > MaxStray * along) problems.Add($"{row.Control}: the point strayed {stray:0.###} m off {row.Asked} over {along:0.###} m");
+            if (hasBucket && MathF.Abs(turned) > AngleHold) problems.Add($"{row.Control}: the bucket's angle drifted {turned:0.#}° while only the point moved");
         }
         Assert.True(problems.Count == 0, $"{level}:\n" + string.Join("\n", problems));
     }
@@ -133,11 +135,11 @@ public sealed class ExcavatorAssistTests
             ? JointDrive.SignedAngle(b.LocalEulerAngles.X) + JointDrive.SignedAngle(a.LocalEulerAngles.X) + JointDrive.SignedAngle(h.LocalEulerAngles.X)
             : 0f;
 
-    private static void Move(ExcavatorRig rig, string key, int frames)
+    private static void Move(ExcavatorRig rig, string control, int frames)
     {
-        rig.Game.Engine.Input.SetBotKey(Enum.Parse<Key>(key), true);
+        ControlPatternTests.Hold(rig, control, true);
         rig.Frames(frames);
-        rig.Game.Engine.Input.SetBotKey(Enum.Parse<Key>(key), false);
+        ControlPatternTests.Hold(rig, control, false);
         rig.Frames(2);
     }
 }
