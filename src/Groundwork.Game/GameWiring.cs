@@ -23,6 +23,12 @@ public sealed record GameWiringOptions
 
     /// <summary>The saved progress the game reads and writes; null starts a fresh one in memory.</summary>
     public IPreferencesStore? Preferences { get; init; }
+
+    /// <summary>The excavators' control pattern for this run (--control-pattern); null: the saved setting.</summary>
+    public Machines.ControlPattern? ControlPattern { get; init; }
+
+    /// <summary>The excavator assist for this run (--excavator-assist); null: the saved setting.</summary>
+    public bool? ExcavatorAssist { get; init; }
 }
 
 /// <summary>
@@ -51,6 +57,8 @@ public static class GameWiring
         ClassWideState.StartFresh(options.Preferences ?? new MemoryPreferencesStore());
         // A save that cannot be written is reported where the rest of the run is.
         Shell.Preferences.Log = engine.Log;
+        ExcavatorSettings.PatternForRun = options.ControlPattern;
+        ExcavatorSettings.AssistForRun = options.ExcavatorAssist;
         if (options.ContentDir is not { } content) return null;
         AttachContent(engine, content);
         return AttachAds(engine, content, options.DataFolder, options.PromoHost);

@@ -13,7 +13,10 @@ public abstract class MachineControl : Component
 {
     private MissingReferences _missing;
 
-    protected IAxisSource Axes => MachineInput.Of(this);
+    /// <summary>Read instead of the machine's usual source while set (the excavator assist sets it).</summary>
+    internal IAxisSource? AxisOverride;
+
+    protected IAxisSource Axes => AxisOverride ?? MachineInput.Of(this);
 
     protected float StepLength => Engine?.Clock.FixedDeltaTime ?? 0f;
 

@@ -55,6 +55,8 @@ public sealed class ClassWideState
     internal Preferences? Preferences;
     internal IPreferencesStore PreferencesStore;
     internal Log? PreferencesLog;
+    internal ControlPattern? ControlPatternForRun;
+    internal bool? ExcavatorAssistForRun;
 
     /// <summary>Every value as a new game finds it; saved progress is read from <paramref name="store"/>.</summary>
     internal static void StartFresh(IPreferencesStore store) => Flow.Value = new ClassWideState(store);

@@ -17,14 +17,42 @@ public sealed class InputBindings
     /// <summary>An axes file is a few kilobytes; this refuses a wrong file long before memory matters.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    public InputBindings(IReadOnlyList<AxisBinding> axes, float deadZone = DefaultDeadZone, float outerDeadZone = DefaultOuterDeadZone)
+    public InputBindings(IReadOnlyList<AxisBinding> axes, float deadZone = DefaultDeadZone, float outerDeadZone = DefaultOuterDeadZone,
+        IReadOnlyDictionary<string, IReadOnlyList<AxisBinding>>? presets = null)
     {
         Axes = axes;
         DeadZone = deadZone;
         OuterDeadZone = outerDeadZone;
+        Presets = presets ?? new Dictionary<string, IReadOnlyList<AxisBinding>>();
     }
 
     public IReadOnlyList<AxisBinding> Axes { get; }
+
+    /// <summary>
+    /// Named sets of axes that replace the axes of the same names while chosen (a machine's control
+    /// pattern, an assist mode); every axis a preset names is one of <see cref="Axes"/>.
+    /// </summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<AxisBinding>> Presets { get; }
+
+    /// <summary>
+    /// These bindings with the axes of preset <paramref name="name"/> in place of their own (the
+    /// presets stay, so presets can be laid over each other).
+    /// </summary>
+    /// <exception cref="ArgumentException">There is no preset of that name (the message lists those there are).</exception>
+    public InputBindings WithPreset(string name)
+    {
+        if (!Presets.TryGetValue(name, out var preset))
+            throw new ArgumentException($"no input preset '{name}' (the bindings have: {(Presets.Count == 0 ? "none" : string.Join(", ", Presets.Keys))})", nameof(name));
+        var axes = new List<AxisBinding>(Axes.Count);
+        foreach (var axis in Axes)
+        {
+            var replacement = axis;
+            foreach (var p in preset)
+                if (p.Name == axis.Name) replacement = p;
+            axes.Add(replacement);
+        }
+        return new InputBindings(axes, DeadZone, OuterDeadZone, Presets);
+    }
     public float DeadZone { get; }
     public float OuterDeadZone { get; }
 

@@ -8,7 +8,7 @@ namespace Groundwork.Platform.Input;
 /// </summary>
 internal static class InputBindingsReader
 {
-    private static readonly string[] RootKeys = ["deadZone", "outerDeadZone", "axes"];
+    private static readonly string[] RootKeys = ["deadZone", "outerDeadZone", "axes", "presets"];
     private static readonly string[] AxisKeys = ["name", "positive", "negative", "positiveButtons", "negativeButtons", "gamepad", "mouseWheel", "deadZone"];
     private static readonly string[] PadKeys = ["axis", "invert"];
     private static readonly string[] KeyNames = [.. Enum.GetNames<Key>().Where(n => n != nameof(Key.None))];
@@ -25,7 +25,25 @@ internal static class InputBindingsReader
         var axesJson = c.Required(root, "axes", "an array of axes");
         var axes = axesJson is null ? [] : Axes(axesJson, c);
         if (deadZone + outer >= 1f) c.Error(odz ?? dz ?? root, $"deadZone ({deadZone}) plus outerDeadZone ({outer}) must stay below 1");
-        return new InputBindings(axes, deadZone, outer);
+        var presets = root.TryGet("presets", out var presetsJson) ? Presets(presetsJson, axes, c) : null;
+        return new InputBindings(axes, deadZone, outer, presets);
+    }
+
+    // Each preset rebinds axes of the list above: a name not in it is a typo, not a new axis.
+    private static Dictionary<string, IReadOnlyList<AxisBinding>> Presets(JsonItem json, List<AxisBinding> axes, JsonChecks c)
+    {
+        var presets = new Dictionary<string, IReadOnlyList<AxisBinding>>(StringComparer.Ordinal);
+        if (!c.Kind(json, JsonItemKind.Object, "an object of presets { \"name\": [axes] }")) return presets;
+        var known = axes.Select(a => a.Name).ToArray();
+        foreach (var member in json.Members)
+        {
+            var list = Axes(member.Value, c);
+            foreach (var axis in list)
+                if (Array.IndexOf(known, axis.Name) < 0)
+                    c.Error(member.Value, $"preset '{member.Name}' rebinds axis '{axis.Name}', which the \"axes\" list does not have{NearMiss.Hint(axis.Name, known)}");
+            presets[member.Name] = list;
+        }
+        return presets;
     }
 
     private static List<AxisBinding> Axes(JsonItem json, JsonChecks c)

@@ -89,6 +89,8 @@ internal sealed class GameSession : IDisposable
                 DataFolder = folder,
                 PromoHost = options.PromoHost,
                 Preferences = store,
+                ControlPattern = options.ControlPattern,
+                ExcavatorAssist = options.ExcavatorAssist,
             });
         }
         catch (Exception ex) when (ex is InputBindingsException or PhysicsSettingsException)

@@ -65,6 +65,12 @@ public sealed record GameOptions
     /// <summary>Let the scripted input bot play the level.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The excavators' control pattern for this run; null: the saved setting.</summary>
+    public Game.Machines.ControlPattern? ControlPattern { get; init; }
+
+    /// <summary>The excavator assist for this run; null: the saved setting.</summary>
+    public bool? ExcavatorAssist { get; init; }
+
     /// <summary>The content folder (full path); null when none was given or found.</summary>
     public string? ContentDir { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Groundwork.Game.Machines;
 using Groundwork.Platform.Content;
 
 namespace Groundwork.Settings;
@@ -19,7 +20,7 @@ internal sealed record OptionDefinition(
     public bool IsSwitch => ValueHint is null;
 
     /// <summary>Given as a JSON number in settings.json.</summary>
-    public bool IsNumber => ValueHint is "N" or "S";
+    public bool IsNumber => ValueHint is "N" or "S" or "0|1";
     public string Flag => "--" + Name;
     public string EnvironmentName => "GROUNDWORK_" + Name.ToUpperInvariant().Replace('-', '_');
 
@@ -58,6 +59,10 @@ internal static class OptionTable
         new("seconds", "S", "run S seconds (60 frames a second), then quit", Seconds, (o, v) => o with { Seconds = (double)v }),
         new("screenshot", "FILE", "write the last frame to FILE (.png) before quitting", Screenshot, (o, v) => o with { Screenshot = (string)v }),
         new("autoplay", null, "let the input bot play the level", Switch, (o, v) => o with { Autoplay = (bool)v }),
+        new("control-pattern", "PATTERN", "excavator joysticks for this run: keyboard, iso or sae (else the saved setting)", Pattern,
+            (o, v) => o with { ControlPattern = (ControlPattern)v }, Suggest: _ => ControlPatterns.Names),
+        new("excavator-assist", "0|1", "excavator assist for this run: the stick moves the bucket, not the joints (else the saved setting)", Switch,
+            (o, v) => o with { ExcavatorAssist = (bool)v }, Suggest: _ => ["0", "1"]),
         new("content", "DIR", "use the content folder DIR", ExistingFolder, (o, v) => o with { ContentDir = (string)v }, InSettings: false),
     ];
 
@@ -69,6 +74,9 @@ internal static class OptionTable
         "0" or "false" or "no" or "off" => false,
         _ => throw new FormatException("is not a switch value (true/false, 1/0, yes/no, on/off)"),
     };
+
+    private static object Pattern(string text) =>
+        ControlPatterns.TryParse(text, out var pattern) ? pattern : throw new FormatException($"is not a control pattern ({string.Join(", ", ControlPatterns.Names)})");
 
     private static object Int(string text, int min, int max)
     {

@@ -35,7 +35,7 @@ public sealed class CheckContentFilesTests : IDisposable
     {
         {
             "misspelt key in the bindings", "input/axes.json", """{ "deadZon": 0.2, "axes": [] }""",
-            ["input/axes.json:1: $.deadZon: unknown key 'deadZon'; did you mean 'deadZone'? (keys: deadZone, outerDeadZone, axes)"]
+            ["input/axes.json:1: $.deadZon: unknown key 'deadZon'; did you mean 'deadZone'? (keys: deadZone, outerDeadZone, axes, presets)"]
         },
         {
             "misspelt key name", "input/axes.json", "{ \"axes\": [\n  { \"name\": \"H\", \"positive\": [\"Rigth\"] } ] }",

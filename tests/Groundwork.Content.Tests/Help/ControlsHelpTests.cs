@@ -20,11 +20,22 @@ public class ControlsHelpTests
     /// stick or trigger, "button:" a pad button, or "wheel". No axis: the claim is not a binding
     /// (a mouse drag is the camera input's, F3 the window's) and <see cref="Why"/> says whose.
     /// </summary>
-    private sealed record Claim(string Phrase, string? Axis, string[] Plus, string[] Minus, string? Why = null)
+    private sealed record Claim(string Phrase, string? Axis, string[] Plus, string[] Minus, string? Why = null, string? Preset = null)
     {
         public static Claim Bound(string phrase, string axis, string[] plus, string[]? minus = null) => new(phrase, axis, plus, minus ?? []);
         public static Claim Unbound(string phrase, string why) => new(phrase, null, [], [], why);
+
+        /// <summary>A claim of the texts shown while input preset <paramref name="preset"/> is laid over the axes.</summary>
+        public static Claim In(string preset, string phrase, string axis, string[] plus, string[]? minus = null) => new(phrase, axis, plus, minus ?? [], Preset: preset);
     }
+
+    // The texts ControlPatternText shows for a pattern or the assist (its fields), by preset.
+    private static readonly Dictionary<string, string> PresetTextFields = new()
+    {
+        ["isoText"] = "iso",
+        ["saeText"] = "sae",
+        ["assistText"] = "assist",
+    };
 
     private static readonly Claim[] Claims =
     [
@@ -127,6 +138,54 @@ public class ControlsHelpTests
         Claim.Bound("right stick: orbit", "CameraVertical", ["pad:RightY"]),
         Claim.Bound("Wheel: zoom", "CameraZoom", ["wheel"]),
         Claim.Unbound("F3: colliders", "the window host's debug view key"),
+
+        // The ISO pattern (help panel and HUD hint lines while it is chosen).
+        Claim.In("iso", "W / S: arm out / in", "ExcvatorForeArm", ["W"], ["S"]),
+        Claim.In("iso", "I / K: boom down / up", "ExcvatorArm", ["K"], ["I"]),
+        Claim.In("iso", "I / K lower / raise (boom", "ExcvatorArm", ["K"], ["I"]),
+        Claim.In("iso", "left stick arm and swing", "ExcvatorForeArm", ["pad:LeftY"]),
+        Claim.In("iso", "left stick arm and swing", "ExcvatorBody", ["pad:LeftX"]),
+        Claim.In("iso", "right stick boom and bucket", "ExcvatorArm", ["pad:RightY"]),
+        Claim.In("iso", "right stick boom and bucket", "ExcvatorHand", ["pad:RightX"]),
+        Claim.In("iso", "d-pad looks around", "CameraHorizontal", ["button:DPadRight"], ["button:DPadLeft"]),
+        Claim.In("iso", "W / S arm out / in", "ExcvatorForeArm", ["W"], ["S"]),
+        Claim.In("iso", "I / K boom down / up", "ExcvatorArm", ["K"], ["I"]),
+        Claim.In("iso", "J / L curl / open", "ExcvatorHand", ["L"], ["J"]),
+        Claim.In("iso", "hold K to raise it and I to lower it, pull or push the right stick", "ExcvatorArm", ["K", "pad:RightY"], ["I"]),
+        Claim.In("iso", "hold W to push it out and S to pull it in, the left stick forward or back", "ExcvatorForeArm", ["W", "pad:LeftY"], ["S"]),
+        Claim.In("iso", "hold J to curl it and L to open it, the right stick left or right", "ExcvatorHand", ["L", "pad:RightX"], ["J"]),
+        // The SAE pattern.
+        Claim.In("sae", "hold S to raise it and W to lower it, pull or push the left stick", "ExcvatorArm", ["S", "pad:LeftY"], ["W"]),
+        Claim.In("sae", "hold I to push it out and K to pull it in, the right stick forward or back", "ExcvatorForeArm", ["I", "pad:RightY"], ["K"]),
+        Claim.In("sae", "hold J to curl it and L to open it, the right stick left or right", "ExcvatorHand", ["L", "pad:RightX"], ["J"]),
+        Claim.In("sae", "W / S: boom down / up", "ExcvatorArm", ["S"], ["W"]),
+        Claim.In("sae", "I / K: arm out / in", "ExcvatorForeArm", ["I"], ["K"]),
+        Claim.In("sae", "W / S lower / raise (boom", "ExcvatorArm", ["S"], ["W"]),
+        Claim.In("sae", "left stick boom and swing", "ExcvatorArm", ["pad:LeftY"]),
+        Claim.In("sae", "left stick boom and swing", "ExcvatorBody", ["pad:LeftX"]),
+        Claim.In("sae", "right stick arm and bucket", "ExcvatorForeArm", ["pad:RightY"]),
+        Claim.In("sae", "right stick arm and bucket", "ExcvatorHand", ["pad:RightX"]),
+        Claim.In("sae", "d-pad looks around", "CameraHorizontal", ["button:DPadRight"], ["button:DPadLeft"]),
+        Claim.In("sae", "W / S boom down / up", "ExcvatorArm", ["S"], ["W"]),
+        Claim.In("sae", "I / K arm out / in", "ExcvatorForeArm", ["I"], ["K"]),
+        Claim.In("sae", "J / L curl / open", "ExcvatorHand", ["L"], ["J"]),
+        // Assist: the stick moves the bucket (or the cutter), not the joints.
+        Claim.In("assist", "I / K: bucket up / down", "AssistTipUp", ["I"], ["K"]),
+        Claim.In("assist", "J / L: bucket in / out", "AssistTipOut", ["L"], ["J"]),
+        Claim.In("assist", "W / S: open / curl the bucket", "AssistBucket", ["W"], ["S"]),
+        Claim.In("assist", "right stick moves the bucket", "AssistTipUp", ["pad:RightY"]),
+        Claim.In("assist", "right stick moves the bucket", "AssistTipOut", ["pad:RightX"]),
+        Claim.In("assist", "left stick its angle and swing", "AssistBucket", ["pad:LeftY"]),
+        Claim.In("assist", "left stick its angle and swing", "ExcvatorBody", ["pad:LeftX"]),
+        Claim.In("assist", "d-pad looks around", "CameraHorizontal", ["button:DPadRight"], ["button:DPadLeft"]),
+        Claim.In("assist", "I / K move the bucket up and down, J / L in and out (the right stick)", "AssistTipUp", ["I", "pad:RightY"], ["K"]),
+        Claim.In("assist", "I / K move the bucket up and down, J / L in and out (the right stick)", "AssistTipOut", ["L", "pad:RightX"], ["J"]),
+        Claim.In("assist", "hold W to open it and S to curl it, or push the left stick forward or back", "AssistBucket", ["W", "pad:LeftY"], ["S"]),
+        Claim.In("assist", "I / K bucket up / down", "AssistTipUp", ["I"], ["K"]),
+        Claim.In("assist", "J / L bucket in / out", "AssistTipOut", ["L"], ["J"]),
+        Claim.In("assist", "W / S open / curl", "AssistBucket", ["W"], ["S"]),
+        Claim.In("assist", "I / K cutter up / down", "AssistTipUp", ["I"], ["K"]),
+        Claim.In("assist", "J / L cutter in / out", "AssistTipOut", ["L"], ["J"]),
     ];
 
     // Names of controls in running text: a lone capital letter (a key or a face button), named
@@ -138,7 +197,25 @@ public class ControlsHelpTests
     // "A" opening a sentence before a lower-case word is the article ("A rating helps …").
     private static readonly Regex Article = new(@"(?:^|[.!?] )A(?= [a-z])", RegexOptions.CultureInvariant);
 
-    private sealed record ShippedText(string File, string Path, string Text);
+    /// <summary>A text as shipped; <see cref="Preset"/> names the input preset it is shown under (null: the game's own bindings).</summary>
+    private sealed record ShippedText(string File, string Path, string Text, string? Preset = null);
+
+    /// <summary>
+    /// The claims a text makes, found as its phrases are taken out of it in turn (its preset's
+    /// claims first, so "W / S: boom down / up" is not read as "W / S: boom"), and what is left.
+    /// </summary>
+    private static (List<Claim> Made, string Left) ClaimsOf(ShippedText t)
+    {
+        var made = new List<Claim>();
+        var rest = t.Text;
+        foreach (var claim in Claims.Where(c => c.Preset is not null && c.Preset == t.Preset).Concat(Claims.Where(c => c.Preset is null)))
+        {
+            if (!rest.Contains(claim.Phrase, StringComparison.Ordinal)) continue;
+            made.Add(claim);
+            rest = rest.Replace(claim.Phrase, " ", StringComparison.Ordinal);
+        }
+        return (made, Article.Replace(rest, " "));
+    }
 
     private static string Squash(string s) => Regex.Replace(s, @"\s+", " ").Trim();
 
@@ -165,6 +242,8 @@ public class ControlsHelpTests
             foreach (var p in e.EnumerateObject())
             {
                 if (p.Name == "text" && p.Value.ValueKind == JsonValueKind.String) into.Add(new ShippedText(file, $"{path}.text", Squash(p.Value.GetString()!)));
+                else if (PresetTextFields.TryGetValue(p.Name, out var preset) && p.Value.ValueKind == JsonValueKind.String)
+                    into.Add(new ShippedText(file, $"{path}.{p.Name}", Squash(p.Value.GetString()!), preset));
                 else Collect(p.Value, $"{path}.{p.Name}", file, into);
             }
         }
@@ -183,14 +262,12 @@ public class ControlsHelpTests
         var problems = new List<string>();
         foreach (var t in texts)
         {
-            var rest = t.Text;
-            foreach (var claim in Claims) rest = rest.Replace(claim.Phrase, " ", StringComparison.Ordinal);
-            rest = Article.Replace(rest, " ");
+            var (_, rest) = ClaimsOf(t);
             foreach (Match m in ControlWord.Matches(rest))
                 problems.Add($"{t.File}: {t.Path}: names '{m.Value}' outside any claim: \"{t.Text}\"");
         }
-        foreach (var claim in Claims.DistinctBy(c => c.Phrase))
-            if (!texts.Any(t => t.Text.Contains(claim.Phrase, StringComparison.Ordinal)))
+        foreach (var claim in Claims.DistinctBy(c => (c.Phrase, c.Preset)))
+            if (!texts.Any(t => t.Preset == claim.Preset && t.Text.Contains(claim.Phrase, StringComparison.Ordinal)))
                 problems.Add($"no shipped text says \"{claim.Phrase}\" any more: update the claim");
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
@@ -200,20 +277,35 @@ public class ControlsHelpTests
     {
         var bindings = InputBindings.Load(Path.Combine(ContentGame.ContentDir, "input", "axes.json"));
         var problems = new List<string>();
-        foreach (var claim in Claims.Where(c => c.Axis is not null))
+        foreach (var claim in Claims.Where(c => c.Axis is not null && c.Preset is null))
+            Check(claim, bindings, "", problems);
+        // A text shown under a preset is checked against the axes as laid out then, for every claim it makes.
+        foreach (var t in ShippedTexts().Where(t => t.Preset is not null))
         {
-            var axis = bindings.Axes.FirstOrDefault(a => a.Name == claim.Axis);
-            if (axis is null)
+            if (!bindings.Presets.ContainsKey(t.Preset!))
             {
-                problems.Add($"\"{claim.Phrase}\": axis '{claim.Axis}' is not in input/axes.json");
+                problems.Add($"{t.File}: {t.Path}: input/axes.json has no preset '{t.Preset}'");
                 continue;
             }
-            foreach (var control in claim.Plus)
-                if (!Gives(axis, control, positive: true)) problems.Add($"\"{claim.Phrase}\": {control} does not drive {claim.Axis} positive");
-            foreach (var control in claim.Minus)
-                if (!Gives(axis, control, positive: false)) problems.Add($"\"{claim.Phrase}\": {control} does not drive {claim.Axis} negative");
+            var laid = bindings.WithPreset(t.Preset!);
+            foreach (var claim in ClaimsOf(t).Made.Where(c => c.Axis is not null))
+                Check(claim, laid, $"{t.File}: {t.Path} (preset {t.Preset}): ", problems);
         }
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    private static void Check(Claim claim, InputBindings bindings, string where, List<string> problems)
+    {
+        var axis = bindings.Axes.FirstOrDefault(a => a.Name == claim.Axis);
+        if (axis is null)
+        {
+            problems.Add($"{where}\"{claim.Phrase}\": axis '{claim.Axis}' is not in input/axes.json");
+            return;
+        }
+        foreach (var control in claim.Plus)
+            if (!Gives(axis, control, positive: true)) problems.Add($"{where}\"{claim.Phrase}\": {control} does not drive {claim.Axis} positive");
+        foreach (var control in claim.Minus)
+            if (!Gives(axis, control, positive: false)) problems.Add($"{where}\"{claim.Phrase}\": {control} does not drive {claim.Axis} negative");
     }
 
     // Sticks and triggers cover both directions of the axis they are bound to.

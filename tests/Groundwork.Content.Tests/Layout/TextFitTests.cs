@@ -1,3 +1,4 @@
+using Groundwork.Game.Machines;
 using Groundwork.Game.Missions;
 using Groundwork.Game.Shell;
 using Groundwork.Content.Tests.Play;
@@ -31,6 +32,18 @@ public sealed class TextFitTests
             if (node.GetComponent<Text>() is not { } text || !OnLaidOutCanvas(node)) continue;
             Check(text, faults);
             CheckNotUnderButtons(text, faults);
+            // The words shown for each control pattern and for assist fit the same box.
+            if (node.GetComponent<ControlPatternText>() is { } patterns)
+            {
+                var shown = text.text;
+                foreach (var (pattern, assist) in new[] { (ControlPattern.Iso, false), (ControlPattern.Sae, false), (ControlPattern.Keyboard, true) })
+                {
+                    text.text = patterns.TextFor(pattern, assist);
+                    Check(text, faults);
+                    CheckNotUnderButtons(text, faults);
+                }
+                text.text = shown;
+            }
         }
         if (level > 0 && GameManager.instance?.txtMission is { } statement)
         {

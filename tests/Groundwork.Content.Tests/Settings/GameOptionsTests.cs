@@ -37,6 +37,11 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--level 3 check", "Command", "Check")]
     [InlineData("check --level 3", "Level", "3")]
     [InlineData("--window 8192x8192", "Window", "8192x8192")]
+    [InlineData("--control-pattern iso", "ControlPattern", "Iso")]
+    [InlineData("--control-pattern SAE", "ControlPattern", "Sae")]
+    [InlineData("--control-pattern keyboard", "ControlPattern", "Keyboard")]
+    [InlineData("--excavator-assist 1", "ExcavatorAssist", "True")]
+    [InlineData("--excavator-assist off", "ExcavatorAssist", "False")]
     public void Good_values_are_read(string commandLine, string property, string expected)
     {
         var options = Parse(commandLine.Length == 0 ? [] : commandLine.Split(' '));
@@ -78,6 +83,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--promo-host https://user:pw@promo.example", "is not an http(s) or content:// address with a host (and no user name)")]
     [InlineData("--promo-host promo.example", "--promo-host: 'promo.example' is not an http(s) or content:// address")]
     [InlineData("--screenshot shot.jpg", "--screenshot: 'shot.jpg' is not a .png file name")]
+    [InlineData("--control-pattern jcb", "--control-pattern: 'jcb' is not a control pattern (keyboard, iso, sae)")]
+    [InlineData("--excavator-assist 2", "--excavator-assist: '2' is not a switch value")]
     [InlineData("--content /no/such/folder", "--content: '/no/such/folder' is not an existing folder")]
     [InlineData("--headless=maybe", "Unrecognized command or argument 'maybe'.")]
     [InlineData("--lvl 3", "Unrecognized command or argument '--lvl'.")]
@@ -160,6 +167,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("{\n  \"level\": \"2\"\n}", "settings.json:2: $.level: expected a number, got the string \"2\"")]
     [InlineData("""{ "dev": 1 }""", "settings.json:1: $.dev: expected true or false, got the number 1")]
     [InlineData("""{ "window": 1280 }""", "settings.json:1: $.window: expected a string, got the number 1280")]
+    [InlineData("""{ "excavator-assist": "1" }""", "settings.json:1: $['excavator-assist']: expected a number, got the string \"1\"")]
+    [InlineData("""{ "control-pattern": "cat" }""", "settings.json:1: $['control-pattern']: 'cat' is not a control pattern (keyboard, iso, sae)")]
     [InlineData("""{ "window": "9000x9000" }""", "settings.json:1: $.window: '9000x9000' is not a window size this game opens")]
     [InlineData("""{ "data-dir": "" }""", "settings.json:1: $['data-dir']: '' is not a folder path")]
     [InlineData("""{ "level": 0 }""", "settings.json:1: $.level: '0' is outside 1..9999")]

@@ -22,7 +22,10 @@ public class InputBindingsTests
     [InlineData("""{ "axes": [ { "name": "H", "mouseWheel": "up" } ] }""", "t.json:1: $.axes[0].mouseWheel: expected a number from -1000000 to 1000000, got the string \"up\"")]
     [InlineData("""{ "deadZone": 1.5, "axes": [] }""", "t.json:1: $.deadZone: expected a number from 0 to 0.9, got 1.5")]
     [InlineData("""{ "deadZone": 0.6, "outerDeadZone": 0.5, "axes": [] }""", "t.json:1: $.outerDeadZone: deadZone (0.6) plus outerDeadZone (0.5) must stay below 1")]
-    [InlineData("""{ "axis": [] }""", "t.json:1: $.axis: unknown key 'axis'; did you mean 'axes'? (keys: deadZone, outerDeadZone, axes)")]
+    [InlineData("""{ "axis": [] }""", "t.json:1: $.axis: unknown key 'axis'; did you mean 'axes'? (keys: deadZone, outerDeadZone, axes, presets)")]
+    [InlineData("{ \"axes\": [ { \"name\": \"Boom\" } ],\n  \"presets\": { \"iso\": [ { \"name\": \"Bom\", \"positive\": [\"K\"] } ] } }", "t.json:2: $.presets.iso: preset 'iso' rebinds axis 'Bom', which the \"axes\" list does not have; did you mean 'Boom'?")]
+    [InlineData("""{ "axes": [ { "name": "Boom" } ], "presets": { "iso": [ { "name": "Boom", "positive": ["Kay"] } ] } }""", "t.json:1: $.presets.iso[0].positive[0]: expected a key name such as \"A\", \"Left\", \"Seven\" or a Raylib key number, got \"Kay\"")]
+    [InlineData("""{ "axes": [ { "name": "Boom" } ], "presets": [] }""", "t.json:1: $.presets: expected an object of presets { \"name\": [axes] }, got an array of 0")]
     [InlineData("""{ }""", "t.json:1: $: missing \"axes\": an array of axes")]
     [InlineData("""[ 1 ]""", "t.json:1: $: expected an object with \"axes\", got an array of 1")]
     [InlineData("{ \"axes\": [\n", "t.json:2: $.axes: malformed JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed.")]
@@ -47,6 +50,27 @@ public class InputBindingsTests
     }
 
     [Fact]
+    public void A_preset_replaces_the_axes_it_names_and_keeps_the_rest_and_the_presets()
+    {
+        var b = InputBindings.Parse("""
+            { "axes": [ { "name": "Boom", "positive": ["W"] }, { "name": "Swing", "positive": ["D"] } ],
+              "presets": { "iso": [ { "name": "Boom", "positive": ["K"], "gamepad": [{ "axis": "RightY" }] } ],
+                           "camera": [ { "name": "Swing", "positive": ["E"] } ] } }
+            """, "t");
+        var iso = b.WithPreset("iso");
+        Assert.Equal([(int)Key.K], iso.Axes.Single(a => a.Name == "Boom").PositiveKeys);
+        Assert.Equal(GamepadAxisId.RightY, Assert.Single(iso.Axes.Single(a => a.Name == "Boom").GamepadAxes).Axis);
+        Assert.Same(b.Axes.Single(a => a.Name == "Swing"), iso.Axes.Single(a => a.Name == "Swing"));
+        Assert.Equal(["Boom", "Swing"], iso.Axes.Select(a => a.Name)); // order kept
+        var both = iso.WithPreset("camera");
+        Assert.Equal([(int)Key.K], both.Axes.Single(a => a.Name == "Boom").PositiveKeys);
+        Assert.Equal([(int)Key.E], both.Axes.Single(a => a.Name == "Swing").PositiveKeys);
+        Assert.Equal([(int)Key.W], b.Axes.Single(a => a.Name == "Boom").PositiveKeys); // the original is untouched
+        var ex = Assert.Throws<ArgumentException>(() => b.WithPreset("sae"));
+        Assert.Contains("no input preset 'sae' (the bindings have: iso, camera)", ex.Message);
+    }
+
+    [Fact]
     public void Keys_are_read_by_name_in_any_case_or_by_raylib_number()
     {
         var b = InputBindings.Parse("""{ "axes": [ { "name": "H", "positive": ["left", "Seven", 56], "mouseWheel": -2, "deadZone": 0.1 } ] }""", "t");
@@ -66,6 +90,14 @@ public class InputBindingsTests
             Assert.Contains(expected, names);
         // A brake, the horn, the machine buttons, the drive/work toggle and the menu actions only push one way; every other axis has a key each way.
         string[] oneSided = ["Brake", "Horn", "Drop", "CabView", "HookView", "DriveMode", "MixerPower", "MixerUnload", "Tip", "UiNext", "Submit", "Cancel", "Pause"];
-        Assert.All(bindings.Axes, a => Assert.True(a.PositiveKeys.Length > 0 && (a.NegativeKeys.Length > 0 || oneSided.Contains(a.Name)), a.Name + " has a key pair"));
+        // An axis only a preset binds (the assist's) gets its key pair there.
+        var fromPresets = bindings.Presets.Values.SelectMany(p => p).ToLookup(a => a.Name);
+        Assert.All(bindings.Axes, a =>
+        {
+            var bound = a.PositiveKeys.Length > 0 ? [a] : fromPresets[a.Name].Where(p => p.PositiveKeys.Length > 0).ToArray();
+            Assert.True(bound.Length > 0, a.Name + " has a key in the axes or a preset");
+            Assert.All(bound, b => Assert.True(b.NegativeKeys.Length > 0 || oneSided.Contains(a.Name), a.Name + " has a key pair"));
+        });
+        Assert.Equal(["iso", "sae", "assist"], bindings.Presets.Keys);
     }
 }

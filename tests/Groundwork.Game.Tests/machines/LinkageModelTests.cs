@@ -1,10 +1,8 @@
 using System.Numerics;
-using Groundwork.Game.Bots;
 using Groundwork.Game.Machines;
-using Groundwork.Game.Tests.Machines;
 using Groundwork.Platform.Scene;
 
-namespace Groundwork.Game.Tests.Bots;
+namespace Groundwork.Game.Tests.Machines;
 
 public class LinkageModelTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Groundwork.Game.Bots;
+namespace Groundwork.Game.Machines;
 
 /// <summary>
 /// Finds joint angles that put a linkage's tool point on a target: a grid over two joints (the

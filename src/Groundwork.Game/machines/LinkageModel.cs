@@ -1,11 +1,10 @@
 using System.Numerics;
-using Groundwork.Game.Machines;
 using Groundwork.Platform.Scene;
 
-namespace Groundwork.Game.Bots;
+namespace Groundwork.Game.Machines;
 
 /// <summary>
-/// What a bot works out before it moves a machine's linkage: where a tool point would be for
+/// What a bot or the excavator assist works out before it moves a machine's linkage: where a tool point would be for
 /// given joint angles. The chain runs from a base node (read live) down to the tool node; each
 /// joint node has one watched Euler component that the caller supplies, every other pose is the
 /// nodes' own. Only reads the scene.
@@ -43,6 +42,9 @@ public sealed class LinkageModel
     }
 
     public int JointCount => _axes.Length;
+
+    /// <summary>The node the chain starts from.</summary>
+    public Node Base => _base;
 
     /// <summary>The tool point in the tool node's local space.</summary>
     public Vector3 ToolOffset { get; set; }
