@@ -8,9 +8,10 @@ namespace Groundwork.Platform.Ads;
 /// play: game time (it stands still while the game is paused) that also stands still while a
 /// full-screen ad is on screen. Wall-clock time would let a player who sits on the pause panel
 /// for three minutes meet an ad at each press of pause; game time alone would count the ad's own
-/// seconds as play. Impressions are remembered on that clock.
+/// seconds as play. Impressions are remembered on that clock. The game's own full-screen panels
+/// (the promotion interstitial) count and ask here too, through <see cref="Engine.AdPacing"/>.
 /// </summary>
-internal sealed class FullScreenPacing
+public sealed class FullScreenPacing
 {
     private readonly Engine _engine;
     private readonly List<double> _impressions = [];
@@ -23,7 +24,7 @@ internal sealed class FullScreenPacing
     private FrequencyCap Cap => _engine.AdInventory.FrequencyCap;
 
     /// <summary>Once per frame: the frame's game time counts unless an ad covers the game.</summary>
-    public void Advance()
+    internal void Advance()
     {
         if (!_engine.IsAdOverlayOpen) PlayTime += _engine.Clock.FrameDeltaTime;
     }
