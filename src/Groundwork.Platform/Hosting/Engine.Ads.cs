@@ -5,7 +5,7 @@ using Groundwork.Platform.Services;
 namespace Groundwork.Platform.Hosting;
 
 // The ad stand-ins, analytics and the application's identity. Created on first use.
-public sealed partial class Engine
+public sealed partial class Engine : IAdHost
 {
     private MobileAds? _ads;
     private VideoAdsService? _videoAds;
