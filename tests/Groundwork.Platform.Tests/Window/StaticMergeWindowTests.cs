@@ -24,6 +24,22 @@ public class StaticMergeWindowTests(DisplayFixture display)
         return (path, host.DrawCalls);
     }
 
+    // Every pixel of a PNG, read in one call (a call per pixel cost more than the drawing).
+    private static unsafe ((int Width, int Height) Size, Color[] Pixels) Pixels(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        var colours = Raylib.LoadImageColors(image);
+        try
+        {
+            return ((image.Width, image.Height), new ReadOnlySpan<Color>(colours, image.Width * image.Height).ToArray());
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colours);
+            Raylib.UnloadImage(image);
+        }
+    }
+
     [SkippableFact]
     public void Merging_static_props_draws_the_same_picture_with_fewer_draws()
     {
@@ -32,30 +48,22 @@ public class StaticMergeWindowTests(DisplayFixture display)
         var (plainPath, plainDraws) = Shoot(merge: false);
 
         Assert.True(mergedDraws < plainDraws, $"merged {mergedDraws} draws, unmerged {plainDraws}");
-        var merged = Raylib.LoadImage(mergedPath);
-        var plain = Raylib.LoadImage(plainPath);
-        try
+        var (mergedSize, mergedPixels) = Pixels(mergedPath);
+        var (plainSize, plainPixels) = Pixels(plainPath);
+        Assert.Equal(plainSize, mergedSize);
+        // Rounding in the baked vertices may move an edge by a pixel; nothing more.
+        var differing = 0;
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < plainSize.Height; y++)
+        for (var x = 0; x < plainSize.Width; x++)
         {
-            Assert.Equal((plain.Width, plain.Height), (merged.Width, merged.Height));
-            // Rounding in the baked vertices may move an edge by a pixel; nothing more.
-            var differing = 0;
-            var colours = new HashSet<uint>();
-            for (var y = 0; y < plain.Height; y++)
-            for (var x = 0; x < plain.Width; x++)
-            {
-                var a = Raylib.GetImageColor(merged, x, y);
-                var b = Raylib.GetImageColor(plain, x, y);
-                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 12) differing++;
-                if ((x | y) % 16 == 0) colours.Add((uint)(b.R << 16 | b.G << 8 | b.B));
-            }
-            Assert.True(colours.Count > 20, $"only {colours.Count} colours: the yard looks blank");
-            var share = (double)differing / (plain.Width * plain.Height);
-            Assert.True(share < 0.001, $"{differing} pixels ({share:P3}) differ between merged and unmerged");
+            var a = mergedPixels[y * plainSize.Width + x];
+            var b = plainPixels[y * plainSize.Width + x];
+            if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 12) differing++;
+            if ((x | y) % 16 == 0) colours.Add((uint)(b.R << 16 | b.G << 8 | b.B));
         }
-        finally
-        {
-            Raylib.UnloadImage(merged);
-            Raylib.UnloadImage(plain);
-        }
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours: the yard looks blank");
+        var share = (double)differing / plainPixels.Length;
+        Assert.True(share < 0.001, $"{differing} pixels ({share:P3}) differ between merged and unmerged");
     }
 }
