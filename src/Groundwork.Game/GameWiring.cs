@@ -68,7 +68,7 @@ public static class GameWiring
     {
         var physics = Path.Combine(contentDir, PhysicsFile);
         // Path.Exists: a directory in the file's place is reported by the reader, not skipped as "no file".
-        if (Path.Exists(physics)) PhysicsSettings.Load(physics).Apply(engine);
+        if (Path.Exists(physics)) PhysicsSettings.Load(physics).Apply(engine.Layers, engine.Physics);
         engine.Scenes.Source = new ContentSceneSource(contentDir, LevelTypes.CreateRegistry(), engine.Layers);
         var axes = Path.Combine(contentDir, BindingsFile);
         if (Path.Exists(axes)) engine.Input.LoadBindings(axes);

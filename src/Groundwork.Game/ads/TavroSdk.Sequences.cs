@@ -97,7 +97,10 @@ public sealed partial class TavroSdk
         return true;
     }
 
-    /// <summary>The maker's promotion interstitial; it always counts as shown (it shows itself only once its feed and picture are ready).</summary>
+    /// <summary>
+    /// The maker's promotion interstitial; it always counts as shown (it shows itself only once its
+    /// feed and picture are ready, and only when the full-screen frequency cap allows).
+    /// </summary>
     public bool showTavroInterstitial()
     {
         crossPromo?.showTavroAds();

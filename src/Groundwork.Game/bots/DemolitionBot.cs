@@ -27,6 +27,7 @@ public sealed class DemolitionBot : LevelBot
     private DropZoneGate? _gate;
     private LinkageSolver? _solver;
     private Vector3 _picker;
+    private float _pickerHalfDepth;   // the aim point within this of the picker's middle lies inside it
     private BreakableChunk? _block;
     private Node? _rubble;
     private float _yaw, _boomTarget, _armTarget, _sweepTo;
@@ -67,7 +68,9 @@ public sealed class DemolitionBot : LevelBot
         for (var i = 1; i <= 3; i++)
             if (c.Find("Pillar" + i) is { } p) _chunks.AddRange(p.GetComponentsInChildren<BreakableChunk>());
         var sphere = _head.GetComponent<SphereCollider>();
-        _picker = _head.GetComponent<BoxCollider>()?.center ?? Vector3.Zero;
+        if (_head.GetComponent<BoxCollider>() is not { } picker) return false;
+        _picker = picker.center;
+        _pickerHalfDepth = MathF.Min(picker.size.X, MathF.Min(picker.size.Y, picker.size.Z)) / 2f;
         _solver = new LinkageSolver(new LinkageModel(turntable, _head, sphere?.center ?? Vector3.Zero,
             (_upper, EulerAxis.Y), (_boom, EulerAxis.Z), (_arm, EulerAxis.Z)));
         return true;
@@ -179,10 +182,23 @@ public sealed class DemolitionBot : LevelBot
 
     private void Aim(Node rubble, float drop = 0f)
     {
-        var p = rubble.Position + new Vector3(0f, 0.45f - drop, 0f);
+        var p = AimPoint(rubble, drop);
         var bearing = Bearing(p);
         Solve(p, bearing, _picker);
         _yaw = bearing;
+    }
+
+    private static Vector3 AimPoint(Node rubble, float drop = 0f) => rubble.Position + new Vector3(0f, 0.45f - drop, 0f);
+
+    /// <summary>
+    /// Whether boom and arm, within their limits, can put the picker's middle on the block's aim
+    /// point closely enough for the block to lie inside the picker: the linkage says, not a copy of
+    /// the machine's reach.
+    /// </summary>
+    private bool InReach(Node rubble)
+    {
+        var p = AimPoint(rubble);
+        return Solve(p, Bearing(p), _picker, out _, out _) <= _pickerHalfDepth;
     }
 
     private static bool IsRubble(Node n) => string.Equals(n.Tag, "Rubble", StringComparison.Ordinal);
@@ -196,9 +212,7 @@ public sealed class DemolitionBot : LevelBot
         {
             var n = chunk.Node;
             if (chunk.IsDestroyed || !IsRubble(n)) continue;
-            var local = _machine!.InverseTransformPoint(n.Position);
-            var r = new Vector2(local.X, local.Z).Length();
-            if (r < 4.2f || r > 9.8f || local.Y > 2.5f) continue;   // out of the cutter's reach
+            if (!InReach(n)) continue;
             var score = MathF.Abs(Bearing(n.Position) - yaw);
             if (score < bestScore)
             {
@@ -211,12 +225,16 @@ public sealed class DemolitionBot : LevelBot
 
     // ---- shared ----
 
-    private void Solve(Vector3 target, float yaw, Vector3 toolOffset)
+    private void Solve(Vector3 target, float yaw, Vector3 toolOffset) =>
+        Solve(target, yaw, toolOffset, out _boomTarget, out _armTarget);
+
+    /// <summary>Boom and arm that put the tool point nearest the target at this swing; returns the distance left.</summary>
+    private float Solve(Vector3 target, float yaw, Vector3 toolOffset, out float boom, out float arm)
     {
         _solver!.Model.ToolOffset = toolOffset;
         _solver.Model.Current(_angles);
         _angles[0] = yaw;
-        _solver.Solve(target, _angles, 1, _boomRange, 2, _armRange, out _boomTarget, out _armTarget);
+        return _solver.Solve(target, _angles, 1, _boomRange, 2, _armRange, out boom, out arm);
     }
 
     /// <summary>Drives body, boom and arm to the plan; true once all three are there.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Game.Loads;
 using Groundwork.Game.Machines;
+using Groundwork.Game.Missions;
 using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
 
@@ -19,7 +20,6 @@ namespace Groundwork.Game.Bots;
 /// </summary>
 public sealed class SoilDigBot : LevelBot
 {
-    private const string TipsPath = "/Hud/GamePlay/Controls/Hud/Tutorial/Tip";
     private const float ReadingTime = 0.6f;
     private const float LimitMargin = 2f;               // plans keep this many degrees inside the joints' limits
     private const float Tolerance = 0.6f;               // a joint is there within this share of its step
@@ -34,7 +34,7 @@ public sealed class SoilDigBot : LevelBot
     private const float LumpClearance = 0.12f;          // the bucket aims this far above a lump's middle
     private const float BucketClearance = 0.3f;         // the bucket's middle this far inside the zone's floor
 
-    private readonly Node?[] _tips = new Node?[9];
+    private Node[]? _tips;
     private readonly Node[] _lumps = new Node[4];
     private readonly float[] _angles = new float[3];
     private LinkageSolver? _solver;
@@ -211,12 +211,9 @@ public sealed class SoilDigBot : LevelBot
 
     private void ReadTutorial(BotContext c)
     {
-        // The tips arrive in the in-play panel once the level's controls are mounted there.
-        if (_tips[0] is null)
-        {
-            for (var i = 0; i < _tips.Length; i++) _tips[i] = c.FindInScene(TipsPath + (i + 1));
-            if (_tips[0] is null) return;
-        }
+        // The tips are the level's tutorial's messages, wherever the in-play panel has mounted them.
+        _tips ??= c.LevelRoot.GetComponent<Tutorial>()?.tutorials;
+        if (_tips is null) return;
         var shown = Array.FindIndex(_tips, t => t is { ActiveInHierarchy: true });
         if (shown < 0) return;
         if (shown != _tipShown)
@@ -226,7 +223,7 @@ public sealed class SoilDigBot : LevelBot
             return;
         }
         if (c.LevelTime - _tipShownAt < ReadingTime) return;
-        if (c.Tap(_tips[shown]!.Find("GotIt"))) _tipShownAt = float.MaxValue;
+        if (c.Tap(_tips[shown].Find("GotIt"))) _tipShownAt = float.MaxValue;
     }
 
     private static bool LoadHandlingTag(Node n, string tag) => string.Equals(n.Tag, tag, StringComparison.Ordinal);

@@ -10,7 +10,6 @@ namespace Groundwork.Game.Bots;
 /// </summary>
 public sealed class TippingGravelBot : PourBot
 {
-    private const string TipButtonPath = "/Hud/GamePlay/Controls/Hud/Tip";
     private const float ReverseSpeed = 1.8f;
     private const float FinalReverseSpeed = 0.8f;
     private const float DriveSpeed = 4f;
@@ -32,7 +31,7 @@ public sealed class TippingGravelBot : PourBot
     {
         _trailer ??= c.Machine<Loader>();
         _spots ??= c.LevelRoot.GetComponentsInChildren<PourTarget>(includeInactive: true);
-        _tip ??= c.FindInScene(TipButtonPath);
+        _tip ??= TipButton(c);
         _route ??= [c.Find("Route/PullOut"), c.Find("Route/Swing"), c.Find("Route/LineUp"), c.Find("Route/Straight")];
         if (_trailer?.sandParticles is not { } outflow || _trailer.body is null) return;
         var tractor = _trailer.Node;
@@ -79,5 +78,13 @@ public sealed class TippingGravelBot : PourBot
         }
         Driver.Stop(c);
         if (MathF.Abs(Speed(tractor)) < 0.15f && TapOnce(c, _tip)) _tippedFor = spot;
+    }
+
+    // The on-screen TIP button is the one the level binds to its "Tip" key.
+    private static Node? TipButton(BotContext c)
+    {
+        foreach (var binding in c.LevelRoot.GetComponents<ButtonKey>())
+            if (binding.axis == "Tip" && binding.buttons.Length > 0) return binding.buttons[0].Node;
+        return null;
     }
 }

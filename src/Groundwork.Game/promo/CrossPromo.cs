@@ -53,7 +53,10 @@ public sealed class CrossPromo : Component
         StartRoutine(Fetch());
     }
 
-    /// <summary>Shows the panel when a feed has been read and the picked game's picture download has ended.</summary>
+    /// <summary>
+    /// Shows the panel when a feed has been read, the picked game's picture download has ended and
+    /// the full-screen frequency cap allows.
+    /// </summary>
     public void showTavroAds()
     {
         if (!network) return;
@@ -62,10 +65,27 @@ public sealed class CrossPromo : Component
             Print("no ads available");
             return;
         }
+        if (!IsShowing && HeldBackByTheCap()) return;
         if (thisCanv is not null) thisCanv.Enabled = true;
         // A failed picture download still ends the wait: the panel shows without a picture.
         if (imgPromo512 is not null) imgPromo512.texture = TextureOf(picture);
         SetAlpha(1f);
+    }
+
+    private bool IsShowing => thisCanv is { Enabled: true } && GetComponent<CanvasGroup>() is not { alpha: < 1f };
+
+    // The panel is a full-screen ad of our own: it shares the networks' frequency cap, so a capped
+    // moment that falls over to it shows nothing either. Shown, it counts as an impression.
+    private bool HeldBackByTheCap()
+    {
+        if (Engine?.AdPacing is not { } pacing) return false;
+        if (pacing.IsCapped(out var left))
+        {
+            Logger?.Info($"promotion interstitial: held back by the frequency cap ({Math.Ceiling(left):0} s of play to go); nothing shown");
+            return true;
+        }
+        pacing.Record();
+        return false;
     }
 
     /// <summary>Opens the picked game's store page, then closes the panel.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Groundwork.Platform.Hosting;
 
 namespace Groundwork.Platform.Ads;
 
@@ -8,24 +7,25 @@ namespace Groundwork.Platform.Ads;
 /// play: game time (it stands still while the game is paused) that also stands still while a
 /// full-screen ad is on screen. Wall-clock time would let a player who sits on the pause panel
 /// for three minutes meet an ad at each press of pause; game time alone would count the ad's own
-/// seconds as play. Impressions are remembered on that clock.
+/// seconds as play. Impressions are remembered on that clock. The game's own full-screen panels
+/// (the promotion interstitial) count and ask here too, through <see cref="IAdHost.AdPacing"/>.
 /// </summary>
-internal sealed class FullScreenPacing
+public sealed class FullScreenPacing
 {
-    private readonly Engine _engine;
+    private readonly IAdHost _host;
     private readonly List<double> _impressions = [];
 
-    internal FullScreenPacing(Engine engine) => _engine = engine;
+    internal FullScreenPacing(IAdHost host) => _host = host;
 
     /// <summary>Seconds of play counted so far.</summary>
     public double PlayTime { get; private set; }
 
-    private FrequencyCap Cap => _engine.AdInventory.FrequencyCap;
+    private FrequencyCap Cap => _host.AdInventory.FrequencyCap;
 
     /// <summary>Once per frame: the frame's game time counts unless an ad covers the game.</summary>
-    public void Advance()
+    internal void Advance()
     {
-        if (!_engine.IsAdOverlayOpen) PlayTime += _engine.Clock.FrameDeltaTime;
+        if (!_host.IsAdOverlayOpen) PlayTime += _host.Clock.FrameDeltaTime;
     }
 
     /// <summary>A full-screen ad went on screen.</summary>

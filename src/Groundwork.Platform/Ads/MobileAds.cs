@@ -1,4 +1,3 @@
-using Groundwork.Platform.Hosting;
 
 namespace Groundwork.Platform.Ads;
 
@@ -11,7 +10,7 @@ namespace Groundwork.Platform.Ads;
 /// </summary>
 public sealed class MobileAds
 {
-    private readonly Engine _engine;
+    private readonly IAdHost _host;
     private readonly List<IAdTimer> _timers = [];
     private readonly List<IAdTimer> _due = [];
     private readonly List<ViewAd> _views = [];
@@ -19,14 +18,14 @@ public sealed class MobileAds
     private readonly Dictionary<(AdFormat, string), int> _loads = [];
     private readonly Dictionary<AdFormat, AdUnitEntry> _testUnits = [];
 
-    internal MobileAds(Engine engine)
+    internal MobileAds(IAdHost host)
     {
-        _engine = engine;
+        _host = host;
         RewardedVideo = new RewardedVideoAd(this);
     }
 
-    public AdsSettings Settings => _engine.AdsSettings;
-    public AdInventory Inventory => _engine.AdInventory;
+    public AdsSettings Settings => _host.AdsSettings;
+    public AdInventory Inventory => _host.AdInventory;
 
     /// <summary>Screen size in pixels for placing views (the window host keeps it current).</summary>
     public float ScreenWidth { get; set; } = 1280;
@@ -49,7 +48,7 @@ public sealed class MobileAds
     /// <summary>A full-screen ad covers the game: the game gets no input.</summary>
     public bool IsFullScreenOpen => _open.Count > 0;
 
-    internal double Now => _engine.Clock.UnscaledTime;
+    internal double Now => _host.Clock.UnscaledTime;
 
     public BannerAd CreateBanner(string unitId, AdSize size, AdPosition position)
     {
@@ -104,7 +103,7 @@ public sealed class MobileAds
         return new LoadOutcome(true, entry.CreativeFor(ordinal), "", entry.Latency);
     }
 
-    internal FullScreenPacing Pacing => _engine.AdPacing;
+    internal FullScreenPacing Pacing => _host.AdPacing;
 
     private static bool IsFullScreen(AdFormat format) => format is AdFormat.Interstitial or AdFormat.Rewarded;
 
@@ -120,7 +119,7 @@ public sealed class MobileAds
 
     private bool IsTestUnit(AdFormat format, string unitId) => Inventory.FindUnit(unitId) is null && unitId == Settings.TestUnitIdFor(format);
 
-    internal void Info(string line) => _engine.Log.Info(line);
+    internal void Info(string line) => _host.Log.Info(line);
 
     /// <summary>The unit as the inventory describes it, or the built-in test unit; null when unknown or of another format.</summary>
     internal AdUnitEntry? EntryOf(AdFormat format, string unitId)
@@ -198,7 +197,7 @@ public sealed class MobileAds
         return open(address);
     }
 
-    internal void Warn(string line) => _engine.Log.Warn(line);
+    internal void Warn(string line) => _host.Log.Warn(line);
 
     /// <summary>Fires every timer that is due, earliest first (the engine calls it once per frame).</summary>
     internal void Tick()

@@ -1,4 +1,3 @@
-using Groundwork.Platform.Hosting;
 
 namespace Groundwork.Platform.Ads;
 
@@ -12,12 +11,12 @@ namespace Groundwork.Platform.Ads;
 /// </summary>
 public sealed class VideoAdsService
 {
-    private readonly Engine _engine;
+    private readonly IAdHost _host;
     private PlacementState[] _placements = [];
 
-    internal VideoAdsService(Engine engine) => _engine = engine;
+    internal VideoAdsService(IAdHost host) => _host = host;
 
-    public bool IsSupported => _engine.AdsSettings.VideoAdsSupported;
+    public bool IsSupported => _host.AdsSettings.VideoAdsSupported;
     public bool IsInitialized { get; private set; }
     public string GameId { get; private set; } = "";
     public bool TestMode { get; private set; }
@@ -28,31 +27,31 @@ public sealed class VideoAdsService
     /// <summary>A video covers the game: the game gets no input.</summary>
     public bool IsShowing => Playing is not null;
 
-    internal double Now => _engine.Clock.UnscaledTime;
+    internal double Now => _host.Clock.UnscaledTime;
 
     public void Initialize(string gameId, bool testMode)
     {
         if (!IsSupported)
         {
-            _engine.Log.Warn("video ads: not supported on this device; not initialised");
+            _host.Log.Warn("video ads: not supported on this device; not initialised");
             return;
         }
         if (IsInitialized)
         {
-            _engine.Log.Warn($"video ads: already initialised with game id '{GameId}'");
+            _host.Log.Warn($"video ads: already initialised with game id '{GameId}'");
             return;
         }
         IsInitialized = true;
         GameId = gameId ?? "";
         TestMode = testMode;
-        if (!testMode && !_engine.AdInventory.AcceptsVideoGameId(GameId))
+        if (!testMode && !_host.AdInventory.AcceptsVideoGameId(GameId))
         {
-            _engine.Log.Warn(GameId.Length == 0
+            _host.Log.Warn(GameId.Length == 0
                 ? "video ads: initialised without a game id; no placement will be ready"
                 : $"video ads: game id '{GameId}' is not known to the service; no placement will be ready");
             return;
         }
-        var entries = _engine.AdInventory.VideoPlacements;
+        var entries = _host.AdInventory.VideoPlacements;
         _placements = new PlacementState[entries.Count];
         var i = 0;
         foreach (var entry in entries.Values) _placements[i++] = new PlacementState(entry);
@@ -65,7 +64,7 @@ public sealed class VideoAdsService
     private bool IsCapped(out double secondsLeft)
     {
         secondsLeft = 0;
-        return !TestMode && _engine.AdPacing.IsCapped(out secondsLeft);
+        return !TestMode && _host.AdPacing.IsCapped(out secondsLeft);
     }
 
     /// <summary>Shows a placement without wanting to know how it ended.</summary>
@@ -77,7 +76,7 @@ public sealed class VideoAdsService
         var p = Find(placementId);
         if (p is not { Ready: true } || Playing is not null)
         {
-            _engine.Log.Warn(Playing is not null
+            _host.Log.Warn(Playing is not null
                 ? $"video ads: placement '{placementId}' not shown: another video is playing"
                 : $"video ads: placement '{placementId}' is not ready");
             resultCallback?.Invoke(ShowResult.Failed);
@@ -85,12 +84,12 @@ public sealed class VideoAdsService
         }
         if (IsCapped(out var left))
         {
-            _engine.Log.Info($"video ads: placement '{placementId}' held back by the frequency cap ({Math.Ceiling(left):0} s of play to go)");
+            _host.Log.Info($"video ads: placement '{placementId}' held back by the frequency cap ({Math.Ceiling(left):0} s of play to go)");
             resultCallback?.Invoke(ShowResult.Failed);
             return;
         }
         p.Ready = false;
-        _engine.AdPacing.Record();
+        _host.AdPacing.Record();
         Playing = new VideoPlayback(this, placementId, p.Creative!, Now, p.Entry.DurationSeconds, p.Entry.SkipAfterSeconds, resultCallback);
     }
 

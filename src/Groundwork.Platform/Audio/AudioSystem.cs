@@ -1,4 +1,3 @@
-using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
@@ -14,12 +13,17 @@ public sealed class AudioSystem
 {
     public const string SilentLine = "audio: no device, running silent";
 
-    private readonly Engine _engine;
+    private readonly Log _log;
+    private readonly RenderWorld _rendering;
     private readonly SlotList<AudioSource> _playing = new();
     private bool _paused;
     private float _masterVolume = 1f;
 
-    internal AudioSystem(Engine engine) => _engine = engine;
+    internal AudioSystem(Log log, RenderWorld rendering)
+    {
+        _log = log;
+        _rendering = rendering;
+    }
 
     public IAudioBackend? Backend { get; private set; }
 
@@ -54,7 +58,7 @@ public sealed class AudioSystem
 
     /// <summary>The listener in effect: <see cref="Listener"/> while it is in a scene, else the main camera's node, else none.</summary>
     public Node? ListenerNode =>
-        Listener is { IsDestroyed: false } l ? l : _engine.Rendering.MainCamera?.Node;
+        Listener is { IsDestroyed: false } l ? l : _rendering.MainCamera?.Node;
 
     /// <summary>Number of sources currently playing (paused ones included).</summary>
     public int PlayingCount => _playing.Count;
@@ -69,7 +73,7 @@ public sealed class AudioSystem
         Backend = null;
     }
 
-    public void ReportSilent() => _engine.Log.Once("audio.silent", LogLevel.Info, SilentLine);
+    public void ReportSilent() => _log.Once("audio.silent", LogLevel.Info, SilentLine);
 
     internal void Started(AudioSource source) => _playing.Add(source);
     internal void Ended(AudioSource source) => _playing.Remove(source);

@@ -5,7 +5,7 @@ using Groundwork.Platform.Services;
 namespace Groundwork.Platform.Hosting;
 
 // The ad stand-ins, analytics and the application's identity. Created on first use.
-public sealed partial class Engine
+public sealed partial class Engine : IAdHost
 {
     private MobileAds? _ads;
     private VideoAdsService? _videoAds;
@@ -49,8 +49,18 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>The frequency cap the full-screen stand-ins share, on its clock of play.</summary>
-    internal FullScreenPacing AdPacing => _adPacing ??= new FullScreenPacing(this);
+    /// <summary>The frequency cap every full-screen ad shares (the stand-ins and the game's own), on its clock of play.</summary>
+    public FullScreenPacing AdPacing
+    {
+        get
+        {
+            if (_adPacing is not null) return _adPacing;
+            _adPacing = new FullScreenPacing(this);
+            // Its clock of play runs on the ads' driver, which a game showing only its own ads needs too.
+            AdsDriverComponent();
+            return _adPacing;
+        }
+    }
 
     /// <summary>The analytics service (in memory unless the host sets a stored one).</summary>
     public IAnalytics Analytics

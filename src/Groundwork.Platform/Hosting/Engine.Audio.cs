@@ -7,5 +7,5 @@ public sealed partial class Engine
     private AudioSystem? _audio;
 
     /// <summary>Global audio pause, master volume and the sound device (silent when there is none).</summary>
-    public AudioSystem Audio => _audio ??= new AudioSystem(this);
+    public AudioSystem Audio => _audio ??= new AudioSystem(Log, Rendering);
 }

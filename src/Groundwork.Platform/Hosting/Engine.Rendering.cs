@@ -7,7 +7,7 @@ public sealed partial class Engine
     private RenderWorld? _rendering;
 
     /// <summary>Renderers, cameras, lighting and the draw hooks (state only when headless).</summary>
-    public RenderWorld Rendering => _rendering ??= new RenderWorld(this);
+    public RenderWorld Rendering => _rendering ??= new RenderWorld(Log);
 
     /// <summary>Size of the drawing surface in pixels (the window host keeps it current; headless runs keep 1280 x 720).</summary>
     public int ScreenWidth { get; private set; } = 1280;

@@ -43,7 +43,11 @@ public sealed partial class Engine
     /// <summary>Raised when a node is re-parented or destroyed (physics rebuilds the bodies involved).</summary>
     public event Action<Node>? HierarchyChanged;
 
-    internal void NotifyHierarchyChanged(Node node) => HierarchyChanged?.Invoke(node);
+    internal void NotifyHierarchyChanged(Node node)
+    {
+        _physics?.OnHierarchyChanged(node);
+        HierarchyChanged?.Invoke(node);
+    }
 
     /// <summary>A background scene load is about to build: subsystems do their one-off set-up now, in a loading frame.</summary>
     internal void PrepareForSceneLoad() => WarmUpPhysics();

@@ -76,15 +76,30 @@ public sealed class WindowHost
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
         // Raylib's own F12 capture writes screenshotNNN.png into the working folder it starts in.
         _libraryCaptureFolder = Directory.GetCurrentDirectory();
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        probe.Dispose();
-        if (!Raylib.IsWindowReady())
+        if (KeptWindow.Fits(flags, _options.Width, _options.Height) && !_options.Fullscreen)
         {
-            _engine.Log.Error("window: the window could not be opened (no OpenGL 3.3 context?); run with --headless to play without a window");
-            return 3;
+            KeptWindow.Taken();
+            probe.Dispose();
+            Raylib.SetWindowTitle(_options.Title);
+        }
+        else
+        {
+            if (!KeptWindow.Close())
+            {
+                probe.Dispose();
+                _engine.Log.Error("window: another thread's window is still open (Raylib has one window per process)");
+                return 3;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            probe.Dispose();
+            if (!Raylib.IsWindowReady())
+            {
+                _engine.Log.Error("window: the window could not be opened (no OpenGL 3.3 context?); run with --headless to play without a window");
+                return 3;
+            }
         }
 
         RaylibAudioBackend? audio = null;
@@ -140,7 +155,8 @@ public sealed class WindowHost
                 _engine.Audio.DetachBackend();
                 audio.Dispose();
             }
-            Raylib.CloseWindow();
+            if (_options.KeepWindowOpen && !_options.Fullscreen) KeptWindow.Keep(flags);
+            else Raylib.CloseWindow();
         }
     }
 

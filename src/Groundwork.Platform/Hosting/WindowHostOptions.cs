@@ -46,6 +46,12 @@ public sealed class WindowHostOptions
     /// <summary>Folder F12 saves screenshots in (the data folder); null leaves F12 unbound.</summary>
     public string? ScreenshotFolder { get; set; }
 
+    /// <summary>
+    /// Leave the window open when the run ends, for the next run on this thread with the same size
+    /// and flags (window tests); <see cref="KeptWindow.Close"/> closes it. Not with full screen.
+    /// </summary>
+    public bool KeepWindowOpen { get; set; }
+
     /// <summary>Open the sound device (off for tests that only look at pixels).</summary>
     public bool Audio { get; set; } = true;
 

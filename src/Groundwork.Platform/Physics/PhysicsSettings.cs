@@ -1,6 +1,5 @@
 using System.Numerics;
 using Groundwork.Platform.Content;
-using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Physics;
@@ -31,13 +30,12 @@ public sealed class PhysicsSettings
     public static PhysicsSettings Parse(string json, string source) =>
         ContentFileReader.Parse(json, source, PhysicsSettingsReader.Read, errors => new PhysicsSettingsException(errors));
 
-    /// <summary>Names the layers on the engine and sets up its physics world.</summary>
-    public void Apply(Engine engine)
+    /// <summary>Names the layers and sets up the physics world (an engine's <c>Layers</c> and <c>Physics</c>).</summary>
+    public void Apply(LayerNames layers, PhysicsWorld world)
     {
-        foreach (var (index, name) in Layers) engine.Layers.SetName(index, name);
-        var world = engine.Physics;
+        foreach (var (index, name) in Layers) layers.SetName(index, name);
         world.LayerCollisions.Clear();
-        foreach (var (a, b) in Ignore) world.IgnoreLayerCollision(engine.Layers.NameToLayer(a), engine.Layers.NameToLayer(b));
+        foreach (var (a, b) in Ignore) world.IgnoreLayerCollision(layers.NameToLayer(a), layers.NameToLayer(b));
         world.Gravity = Gravity;
         world.SubstepCount = Substeps;
         world.AllowSleep = AllowSleep;

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         {
             LeaveOut(b);
             var line = $"physics: the body on '{b.Node.Path}' was refused by the physics engine ({FirstLine(ex.Message)}); it is left out of the simulation";
-            Engine.Log.Once(line, Logging.LogLevel.Error, line);
+            Log.Once(line, Logging.LogLevel.Error, line);
         }
     }
 
@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld
         _triggerListDirty = true;
     }
 
-    private void Warn(string line) => Engine.Log.Once(line, Logging.LogLevel.Warning, line);
+    private void Warn(string line) => Log.Once(line, Logging.LogLevel.Warning, line);
 
     /// <summary>Mass from the rigid body, inertia from the solid shapes (unit density, scaled), about the centre of mass.</summary>
     private static void SetMass(BodyBinding b, float mass)

@@ -103,8 +103,10 @@ public sealed partial class PhysicsWorld
         if (rb.Binding is { } b) MarkBindingDirty(b);
     }
 
-    private void OnHierarchyChanged(Node node)
+    /// <summary>A node was re-parented, switched on or off or destroyed (the engine passes on every change).</summary>
+    internal void OnHierarchyChanged(Node node)
     {
+        if (_disposed) return;
         _dirtyNodes.Add(node);
         _structureDirty = true;
     }

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
+using Groundwork.Platform.Logging;
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Timing;
 using Jitter2;
 
 namespace Groundwork.Platform.Physics;
@@ -26,12 +27,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly World _world;
     private readonly LayerCollisionMatrix _matrix = new();
+    private readonly Lifecycle _lifecycle;
     private bool _disposed;
 
-    internal PhysicsWorld(Engine engine)
+    /// <param name="log">Where structure problems are reported (once each).</param>
+    /// <param name="clock">The fixed step kinematic bodies move by.</param>
+    /// <param name="lifecycle">Where a throwing contact callback is reported.</param>
+    internal PhysicsWorld(Log log, Clock clock, Lifecycle lifecycle)
     {
-        Engine = engine;
-        PhysicsWarmUp.EnsureWarm(engine.Log);
+        Log = log;
+        Clock = clock;
+        _lifecycle = lifecycle;
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -40,10 +46,11 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         InitQueries();
         _world.IslandDeactivated += OnIslandDeactivated;
-        engine.HierarchyChanged += OnHierarchyChanged;
     }
 
-    public Engine Engine { get; }
+    internal Log Log { get; }
+
+    internal Clock Clock { get; }
 
     public Vector3 Gravity
     {
@@ -152,7 +159,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Engine.HierarchyChanged -= OnHierarchyChanged;
         _world.Dispose();
     }
 
@@ -165,7 +171,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         catch (Exception ex)
         {
-            Engine.Lifecycle.Report(c, what, ex);
+            _lifecycle.Report(c, what, ex);
         }
     }
 }

@@ -270,7 +270,7 @@ public sealed class RigidBody : Component
     private void ApplyDamping()
     {
         if (Body is not { } b || World is null) return;
-        var step = World.Engine.Clock.FixedDeltaTime;
+        var step = World.Clock.FixedDeltaTime;
         b.Damping = (PhysicsConvert.DragToDamping(_drag, step), PhysicsConvert.DragToDamping(_angularDrag, step));
     }
 

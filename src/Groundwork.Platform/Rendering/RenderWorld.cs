@@ -1,4 +1,4 @@
-using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Logging;
 
 namespace Groundwork.Platform.Rendering;
 
@@ -17,13 +17,14 @@ public sealed class RenderWorld
     private readonly List<IOverlayPass> _overlays = [];
     private readonly List<IDebugOverlay> _debugOverlays = [];
 
-    internal RenderWorld(Engine engine)
+    internal RenderWorld(Log log)
     {
-        Engine = engine;
+        Log = log;
         StaticMerge = new StaticMerge(this);
     }
 
-    public Engine Engine { get; }
+    /// <summary>The engine's log, for what the renderer has to say about the scene.</summary>
+    public Log Log { get; }
     public RenderEnvironment Environment { get; } = new();
     public MeshCache Meshes { get; } = new();
     public MaterialInterner Materials { get; } = new();

@@ -92,7 +92,7 @@ public sealed class StaticMerge
         {
             m.Renderer.MergeRefused = true;
             Release(m.Renderer);
-            _world.Engine.Log.Info($"render: static node '{m.Renderer.Node.Path}' changed after it was merged; it draws on its own from now on");
+            _world.Log.Info($"render: static node '{m.Renderer.Node.Path}' changed after it was merged; it draws on its own from now on");
         }
         _released.Clear();
         if (_pending.Count > 0) BakePending();

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Timing;
 using static Groundwork.Platform.Ui.PointerHandlerCalls;
 
 namespace Groundwork.Platform.Ui;
@@ -18,14 +18,16 @@ internal sealed class PointerDispatcher
     private const int MaxPointers = PointerLimits.MaxPointers;
 
     private readonly UiSystem _ui;
-    private readonly Engine _engine;
+    private readonly Clock _clock;
+    private readonly Lifecycle _lifecycle;
     private readonly PointerEventData?[] _pointers = new PointerEventData?[MaxPointers];
     private readonly Node?[] _lastClickNode = new Node?[MaxPointers];
 
-    public PointerDispatcher(UiSystem ui, Engine engine)
+    public PointerDispatcher(UiSystem ui, Clock clock, Lifecycle lifecycle)
     {
         _ui = ui;
-        _engine = engine;
+        _clock = clock;
+        _lifecycle = lifecycle;
     }
 
     public PointerEventData? Get(int pointerId) => (uint)pointerId < MaxPointers ? _pointers[pointerId] : null;
@@ -71,9 +73,9 @@ internal sealed class PointerDispatcher
         _ui.SetSelected(selectable is not null && selectable.IsInteractable() ? selectableNode : null);
         _ui.Focus.OnPointerPress();
 
-        var press = ExecuteHierarchy(_engine, hit, PointerEventKind.Down, d) ?? FindHandler(hit, PointerEventKind.Click);
+        var press = ExecuteHierarchy(_lifecycle, hit, PointerEventKind.Down, d) ?? FindHandler(hit, PointerEventKind.Click);
 
-        var now = _engine.Clock.UnscaledTime;
+        var now = _clock.UnscaledTime;
         var id = d.pointerId;
         if (press is not null && ReferenceEquals(press, _lastClickNode[id]) && now - d.clickTime < _ui.DoubleClickTime) d.clickCount++;
         else d.clickCount = 1;
@@ -86,15 +88,15 @@ internal sealed class PointerDispatcher
 
     private void Release(PointerEventData d, Node? hit)
     {
-        Execute(_engine, d.pointerPress, PointerEventKind.Up, d);
+        Execute(_lifecycle, d.pointerPress, PointerEventKind.Up, d);
         var clickHandler = FindHandler(hit, PointerEventKind.Click);
         if (d.pointerPress is not null && ReferenceEquals(d.pointerPress, clickHandler) && d.eligibleForClick)
-            Execute(_engine, d.pointerPress, PointerEventKind.Click, d);
+            Execute(_lifecycle, d.pointerPress, PointerEventKind.Click, d);
         else if (d.pointerDrag is not null && d.dragging)
-            ExecuteHierarchy(_engine, hit, PointerEventKind.Drop, d);
+            ExecuteHierarchy(_lifecycle, hit, PointerEventKind.Drop, d);
 
         if (d.pointerDrag is not null && d.dragging)
-            Execute(_engine, d.pointerDrag, PointerEventKind.EndDrag, d);
+            Execute(_lifecycle, d.pointerDrag, PointerEventKind.EndDrag, d);
 
         d.eligibleForClick = false;
         d.pointerPress = null;
@@ -110,17 +112,17 @@ internal sealed class PointerDispatcher
         {
             var t = _ui.DragThreshold;
             if (Vector2.DistanceSquared(d.pressPosition, d.position) < t * t) return;
-            Execute(_engine, d.pointerDrag, PointerEventKind.BeginDrag, d);
+            Execute(_lifecycle, d.pointerDrag, PointerEventKind.BeginDrag, d);
             d.dragging = true;
         }
         if (d.pointerDrag is null) return; // a handler may have switched it off
         if (!ReferenceEquals(d.pointerPress, d.pointerDrag))
         {
-            Execute(_engine, d.pointerPress, PointerEventKind.Up, d);
+            Execute(_lifecycle, d.pointerPress, PointerEventKind.Up, d);
             d.eligibleForClick = false;
             d.pointerPress = null;
         }
-        Execute(_engine, d.pointerDrag, PointerEventKind.Drag, d);
+        Execute(_lifecycle, d.pointerDrag, PointerEventKind.Drag, d);
     }
 
     private void EnterExit(PointerEventData d, Node? hit)
@@ -133,16 +135,16 @@ internal sealed class PointerDispatcher
         }
         var common = CommonAncestor(d.pointerEnter, hit);
         for (var n = d.pointerEnter; n is not null && !ReferenceEquals(n, common); n = n.Parent)
-            Execute(_engine, n, PointerEventKind.Exit, d);
+            Execute(_lifecycle, n, PointerEventKind.Exit, d);
         d.pointerEnter = hit;
         for (var n = hit; n is not null && !ReferenceEquals(n, common); n = n.Parent)
-            Execute(_engine, n, PointerEventKind.Enter, d);
+            Execute(_lifecycle, n, PointerEventKind.Enter, d);
     }
 
     private void ExitAll(PointerEventData d)
     {
         for (var n = d.pointerEnter; n is not null; n = n.Parent)
-            Execute(_engine, n, PointerEventKind.Exit, d);
+            Execute(_lifecycle, n, PointerEventKind.Exit, d);
         d.pointerEnter = null;
     }
 

@@ -1,4 +1,3 @@
-using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
 
 namespace Groundwork.Platform.Ui;
@@ -38,7 +37,7 @@ internal static class PointerHandlerCalls
     }
 
     /// <summary>Calls every enabled handler on the node; false when there was none.</summary>
-    public static bool Execute(Engine engine, Node? node, PointerEventKind kind, PointerEventData data)
+    public static bool Execute(Lifecycle lifecycle, Node? node, PointerEventKind kind, PointerEventData data)
     {
         if (node is null) return false;
         var handled = false;
@@ -54,17 +53,17 @@ internal static class PointerHandlerCalls
             }
             catch (Exception ex)
             {
-                engine.Lifecycle.Report(c, "On" + kind, ex);
+                lifecycle.Report(c, "On" + kind, ex);
             }
         }
         return handled;
     }
 
     /// <summary>Sends to the nearest handler at or above <paramref name="start"/>; returns the node that took it.</summary>
-    public static Node? ExecuteHierarchy(Engine engine, Node? start, PointerEventKind kind, PointerEventData data)
+    public static Node? ExecuteHierarchy(Lifecycle lifecycle, Node? start, PointerEventKind kind, PointerEventData data)
     {
         var node = FindHandler(start, kind);
-        if (node is not null) Execute(engine, node, kind, data);
+        if (node is not null) Execute(lifecycle, node, kind, data);
         return node;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Timing;
 
 namespace Groundwork.Platform.Ui;
 
@@ -14,7 +14,7 @@ public sealed class UiSystem
 {
     public static readonly Vector2 DefaultScreenSize = new(1280f, 720f);
 
-    private readonly Engine _engine;
+    private readonly Clock _clock;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Selectable> _selectables = [];
     private readonly UiLayout _layout;
@@ -22,11 +22,13 @@ public sealed class UiSystem
     private Vector2 _screenSize = DefaultScreenSize;
     private long _enableSequence;
 
-    internal UiSystem(Engine engine)
+    /// <param name="clock">Button tints and double-click timing run on its unscaled time.</param>
+    /// <param name="lifecycle">Where a throwing pointer handler is reported.</param>
+    internal UiSystem(Clock clock, Lifecycle lifecycle)
     {
-        _engine = engine;
+        _clock = clock;
         _layout = new UiLayout(this);
-        _pointers = new PointerDispatcher(this, engine);
+        _pointers = new PointerDispatcher(this, clock, lifecycle);
         Focus = new UiFocus(this);
     }
 
@@ -34,8 +36,6 @@ public sealed class UiSystem
     public UiFocus Focus { get; }
 
     internal IReadOnlyList<Selectable> Selectables => _selectables;
-
-    internal Engine Engine => _engine;
 
     /// <summary>Screen size in pixels; the window host sets it every frame (1280×720 headless).</summary>
     public Vector2 ScreenSize
@@ -132,7 +132,7 @@ public sealed class UiSystem
         _layout.Run();
         if (input is not null) _pointers.Process(input.PointerSamples);
         Focus.Update(input);
-        UpdateTints(_engine.Clock.UnscaledDeltaTime);
+        UpdateTints(_clock.UnscaledDeltaTime);
     }
 
     private void UpdateTints(float dt)

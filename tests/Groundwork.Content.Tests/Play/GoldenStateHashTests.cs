@@ -21,9 +21,9 @@ public sealed partial class GoldenStateHashTests
     // only when a change to what the level simulates is intended.
     private static readonly Dictionary<string, string> Golden = new()
     {
-        ["SoilDig"] = "f069963560581c91",
+        ["SoilDig"] = "5c93541b6f2f4d6c",
         ["Quarry"] = "93cf64a72ad156f5",
-        ["Demolition"] = "668c8fdec6a60fea",
+        ["Demolition"] = "0cb58cdd0a57a38c",
         ["SiteYard"] = "b60fa66d790f83e4",
         ["YardDelivery"] = "fe4ac348c1946777",
         ["PouringSlab"] = "87b29f5ed34a2037",

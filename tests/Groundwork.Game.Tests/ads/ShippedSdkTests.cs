@@ -13,7 +13,7 @@ namespace Groundwork.Game.Tests.Ads;
 public class ShippedSdkTests
 {
     [Fact]
-    public async Task Level_start_skips_once_then_shows_and_a_pause_within_the_frequency_cap_falls_back_to_the_promotion()
+    public async Task Level_start_skips_once_then_shows_and_within_the_frequency_cap_nothing_full_screen_shows_not_even_the_promotion()
     {
         await using var rig = new PromoRig(PlatformKind.Android, shippedContent: true, appId: ApplicationInfo.DefaultIdentifier);
         var content = new ContentSceneSource(RepositoryPaths.Content, new TypeRegistry().Register(typeof(Node).Assembly).Register(typeof(TavroSdk).Assembly), rig.Engine.Layers);
@@ -39,21 +39,25 @@ public class ShippedSdkTests
         ads.TopAd.Close();
 
         // Within the shipped cap (one full-screen ad in three minutes of play) the networks have
-        // nothing to show: the pause falls back past the house unit to the promotion.
-        var pause = rig.LinesDuring(() => sdk.ShowSequence(2)).Where(l => !l.StartsWith("mobile ads:", StringComparison.Ordinal));
-        Assert.Equal(["1", "ADMOBINTERSTITIAL", "Failed: ADMOBINTERSTITIAL", "fail over result False"], pause);
+        // nothing to show, and the promotion, a full-screen ad of our own, shares the cap: the
+        // pause falls over past the house unit to the promotion, as it logs, and shows nothing.
+        var pause = rig.LinesDuring(() => sdk.ShowSequence(2));
+        Assert.Equal(["1", "ADMOBINTERSTITIAL", "Failed: ADMOBINTERSTITIAL", "fail over result False"], SequenceLines(pause));
+        Assert.Contains(pause, l => l.StartsWith("promotion interstitial: held back by the frequency cap", StringComparison.Ordinal));
         Assert.Null(ads.TopAd);
-        Assert.True(sdk.crossPromo.IsShown());
-        Assert.Equal("Tower Crane Builder", sdk.crossPromo.txtTitle!.text);
-        sdk.crossPromo.closePromoGame();
-        await rig.Settle();
+        Assert.False(sdk.crossPromo.IsShown());
 
-        // The next call is the promotion's own turn; three minutes of play on, the video loaded
-        // at start-up shows.
-        Assert.Equal(["2", "TAVROINTERSTITIAL"], rig.LinesDuring(() => sdk.ShowSequence(2)));
-        sdk.crossPromo.closePromoGame();
+        // The promotion's own turn shows nothing either; three minutes of play after the
+        // interstitial, the video loaded at start-up shows.
+        Assert.Equal(["2", "TAVROINTERSTITIAL"], SequenceLines(rig.LinesDuring(() => sdk.ShowSequence(2))));
+        Assert.False(sdk.crossPromo.IsShown());
         rig.Host.Seconds(180);
-        Assert.Equal(["3", "VEXALADS", "Vexal ID: gw-google-video"], rig.LinesDuring(() => sdk.ShowSequence(2)));
+        Assert.Equal(["3", "VEXALADS", "Vexal ID: gw-google-video"], SequenceLines(rig.LinesDuring(() => sdk.ShowSequence(2))));
         Assert.Equal(TavroSdk.VideoPlacement, rig.Engine.VideoAds.Playing?.PlacementId);
     }
+
+    // The sequence's own lines; the stand-ins' and the promotion's notes are not part of them.
+    private static string[] SequenceLines(IEnumerable<string> lines) =>
+        [.. lines.Where(l => !l.StartsWith("mobile ads:", StringComparison.Ordinal) && !l.StartsWith("video ads:", StringComparison.Ordinal)
+            && !l.StartsWith("promotion interstitial:", StringComparison.Ordinal))];
 }

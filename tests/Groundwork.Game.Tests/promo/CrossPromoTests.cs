@@ -1,4 +1,5 @@
 using Groundwork.Game.Promo;
+using Groundwork.Platform.Ads;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Tests.Net;
 using Groundwork.Platform.Ui;
@@ -111,6 +112,34 @@ public class CrossPromoTests
         Assert.Equal(("Game 2", "Game 2"), (promo.promoText, promo.txtTitle!.text));
         promo.showTavroAds();
         Assert.True(promo.IsShown());
+    }
+
+    [Fact]
+    public async Task The_panel_shares_the_full_screen_cap_with_the_networks_on_the_clock_of_play()
+    {
+        await using var rig = new PromoRig();
+        rig.Engine.AdInventory = AdInventoryReader.Parse("""{ "frequencyCap": { "ads": 1, "playSeconds": 180 } }""", "capped.json");
+        ServeRotation(rig, selfLink: "com.example.game2");
+        var promo = await Started(rig);
+
+        // A network's full-screen ad went on screen: within the cap the panel stays hidden and says why.
+        rig.Engine.AdPacing.Record();
+        var held = rig.LinesDuring(promo.showTavroAds);
+        Assert.False(promo.IsShown());
+        Assert.Equal(["promotion interstitial: held back by the frequency cap (180 s of play to go); nothing shown"], held);
+
+        // Three minutes of play later it shows, and its showing counts against the networks.
+        rig.Host.Seconds(180);
+        promo.showTavroAds();
+        Assert.True(promo.IsShown());
+        Assert.True(rig.Engine.AdPacing.IsCapped(out _));
+        Assert.Empty(rig.LinesDuring(promo.showTavroAds));   // asked again while it is up: no second impression, no note
+        Assert.True(promo.IsShown());
+
+        promo.closePromoGame();
+        await rig.Settle();
+        promo.showTavroAds();
+        Assert.False(promo.IsShown());
     }
 
     [Fact]

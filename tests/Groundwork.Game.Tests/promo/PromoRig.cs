@@ -15,7 +15,8 @@ namespace Groundwork.Game.Tests.Promo;
 /// <summary>
 /// A headless engine whose promotion host is a loopback HTTP server serving a table of paths
 /// (or the shipped content folder), with real downloads, a recording URL opener and the
-/// promotion components' class-wide counters cleared before and after.
+/// promotion components' class-wide counters cleared before and after. No frequency cap, so the
+/// interstitial shows each time a test asks (tests of the cap set an inventory with one).
 /// </summary>
 internal sealed class PromoRig : IAsyncDisposable
 {
@@ -32,6 +33,7 @@ internal sealed class PromoRig : IAsyncDisposable
     {
         Host = GameHosts.Wired();
         Engine.Application = new ApplicationInfo(appId, platform);
+        Engine.AdInventory = Uncapped;
         _downloader = new Downloader(Engine.Log, shippedContent ? RepositoryPaths.Content : Path.GetTempPath(), options);
         Downloads = new RecordingDownloader(_downloader);
         Engine.Downloader = Downloads;
@@ -43,6 +45,9 @@ internal sealed class PromoRig : IAsyncDisposable
             Engine.AdsSettings = new AdsSettings { PromoHost = Server.Url("/") };
         }
     }
+
+    private static readonly AdInventory Uncapped = new(AdInventory.StandardLatency, AdInventory.Empty.Creatives, AdInventory.Empty.Units,
+        AdInventory.Empty.VideoGameIds, AdInventory.Empty.VideoPlacements, new FrequencyCap(0, 0));
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;

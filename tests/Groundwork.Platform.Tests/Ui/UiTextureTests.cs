@@ -27,7 +27,7 @@ public class UiTextureTests
     };
 
     [Theory]
-    [MemberData(nameof(Cases))]
+    [MemberData(nameof(Cases), DisableDiscoveryEnumeration = true)]   // a 2 MB case: serialising it at discovery cost seconds
     public void Texture_is_made_only_from_small_checked_pictures(string because, byte[] bytes, string? error)
     {
         var ok = UiTexture.TryCreate(bytes, out var texture, out var message);

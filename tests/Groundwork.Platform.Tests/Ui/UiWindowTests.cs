@@ -12,7 +12,7 @@ namespace Groundwork.Platform.Tests.Ui;
 
 /// <summary>Draws canvases in a hidden window and reads the pixels back. Needs a display (Xvfb in CI).</summary>
 [Collection(WindowCollection.Name)]
-public class UiWindowTests
+public class UiWindowTests(DisplayFixture display)
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -50,62 +50,66 @@ public class UiWindowTests
     public void Canvases_draw_in_sorting_order_with_fills_group_alpha_text_and_pictures_upright()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "ui window test");
-        try
+        display.OnWindowThread(() =>
         {
-            var host = new HeadlessHost();
-            host.Engine.Ui.ScreenSize = new Vector2(Width, Height);
-            var low = PixelCanvas(host, 0);
-            var high = PixelCanvas(host, 1);
-            var corner = Vector2.Zero;
-            var centre = new Vector2(0.5f, 0.5f);
-            Add(low, "red", corner, Vector2.Zero, new Vector2(200, 200), new UiImage { color = new UiColor(1, 0, 0) });
-            Add(high, "blue", corner, new Vector2(100, 100), new Vector2(200, 200), new UiImage { color = new UiColor(0, 0, 1) });
-            var faded = Add(low, "faded", centre, new Vector2(200, 200), new Vector2(100, 100), new UiImage());
-            faded.AddComponent(new CanvasGroup { alpha = 0.5f });
-            Add(low, "fill", centre, new Vector2(-200, 200), new Vector2(200, 100),
-                new UiImage { color = new UiColor(0, 1, 0), imageType = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0.5f });
-            Add(low, "text", centre, new Vector2(0, -200), new Vector2(400, 100),
-                new Text { text = "MMMM", fontSize = 60, alignment = TextAnchor.MiddleCenter });
-            Add(low, "raw", centre, new Vector2(400, -200), new Vector2(160, 80),
-                new RawImage { texture = UiTexture.FromEncoded(TwoBandPng(), "test picture") });
-
-            Raylib_cs.Image shot = default;
-            for (var f = 0; f < 3; f++)
-            {
-                host.Frame();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                UiRenderer.Draw(host.Engine);
-                Raylib.EndDrawing();
-            }
-            shot = Raylib.LoadImageFromScreen();
+            Assert.True(KeptWindow.Close());   // this test opens its own window
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(Width, Height, "ui window test");
             try
             {
-                Raylib.ExportImage(shot, Path.Combine(RepositoryPaths.Screenshots, "ui-check.png"));
-                AssertPixel(shot, 50, 650, 255, 0, 0, "red, bottom-left corner of the screen");
-                AssertPixel(shot, 150, 570, 0, 0, 255, "blue on top where the canvases overlap");
-                AssertPixel(shot, 250, 570, 0, 0, 255, "blue alone");
-                AssertPixel(shot, 840, 160, 128, 128, 128, "white at group alpha 0.5");
-                AssertPixel(shot, 390, 160, 0, 255, 0, "left half of the fill");
-                AssertPixel(shot, 490, 160, 0, 0, 0, "right half left empty");
-                AssertPixel(shot, 1040, 521, 255, 0, 255, "picture top band stays on top, its edge not bled into");
-                AssertPixel(shot, 1040, 590, 0, 255, 255, "picture bottom band");
-                Assert.True(LitPixels(shot, 440, 510, 400, 100) > 300, "the text drew glyphs");
-                Assert.Equal(0, LitPixels(shot, 440, 300, 400, 100)); // nothing above it
+                var host = new HeadlessHost();
+                host.Engine.Ui.ScreenSize = new Vector2(Width, Height);
+                var low = PixelCanvas(host, 0);
+                var high = PixelCanvas(host, 1);
+                var corner = Vector2.Zero;
+                var centre = new Vector2(0.5f, 0.5f);
+                Add(low, "red", corner, Vector2.Zero, new Vector2(200, 200), new UiImage { color = new UiColor(1, 0, 0) });
+                Add(high, "blue", corner, new Vector2(100, 100), new Vector2(200, 200), new UiImage { color = new UiColor(0, 0, 1) });
+                var faded = Add(low, "faded", centre, new Vector2(200, 200), new Vector2(100, 100), new UiImage());
+                faded.AddComponent(new CanvasGroup { alpha = 0.5f });
+                Add(low, "fill", centre, new Vector2(-200, 200), new Vector2(200, 100),
+                    new UiImage { color = new UiColor(0, 1, 0), imageType = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0.5f });
+                Add(low, "text", centre, new Vector2(0, -200), new Vector2(400, 100),
+                    new Text { text = "MMMM", fontSize = 60, alignment = TextAnchor.MiddleCenter });
+                Add(low, "raw", centre, new Vector2(400, -200), new Vector2(160, 80),
+                    new RawImage { texture = UiTexture.FromEncoded(TwoBandPng(), "test picture") });
+
+                Raylib_cs.Image shot = default;
+                for (var f = 0; f < 3; f++)
+                {
+                    host.Frame();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    UiRenderer.Draw(host.Engine);
+                    Raylib.EndDrawing();
+                }
+                shot = Raylib.LoadImageFromScreen();
+                try
+                {
+                    Raylib.ExportImage(shot, Path.Combine(RepositoryPaths.Screenshots, "ui-check.png"));
+                    AssertPixel(shot, 50, 650, 255, 0, 0, "red, bottom-left corner of the screen");
+                    AssertPixel(shot, 150, 570, 0, 0, 255, "blue on top where the canvases overlap");
+                    AssertPixel(shot, 250, 570, 0, 0, 255, "blue alone");
+                    AssertPixel(shot, 840, 160, 128, 128, 128, "white at group alpha 0.5");
+                    AssertPixel(shot, 390, 160, 0, 255, 0, "left half of the fill");
+                    AssertPixel(shot, 490, 160, 0, 0, 0, "right half left empty");
+                    AssertPixel(shot, 1040, 521, 255, 0, 255, "picture top band stays on top, its edge not bled into");
+                    AssertPixel(shot, 1040, 590, 0, 255, 255, "picture bottom band");
+                    Assert.True(LitPixels(shot, 440, 510, 400, 100) > 300, "the text drew glyphs");
+                    Assert.Equal(0, LitPixels(shot, 440, 300, 400, 100)); // nothing above it
+                }
+                finally
+                {
+                    Raylib.UnloadImage(shot);
+                }
+                Assert.Equal(1, UiRenderer.LoadedTextureCount);
             }
             finally
             {
-                Raylib.UnloadImage(shot);
+                UiRenderer.Unload();
+                Raylib.CloseWindow();
             }
-            Assert.Equal(1, UiRenderer.LoadedTextureCount);
-        }
-        finally
-        {
-            UiRenderer.Unload();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     private static void AssertPixel(Raylib_cs.Image image, int x, int y, int r, int g, int b, string what)

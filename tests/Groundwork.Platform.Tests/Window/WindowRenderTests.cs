@@ -38,77 +38,83 @@ public class WindowRenderTests(DisplayFixture display)
     public void The_render_check_scene_draws_sky_meshes_line_and_marker_where_they_belong()
     {
         Skip.If(display.Session is null, display.SkipReason);
-        var (engine, log) = SceneEngine(RenderCheckScene.Build);
-        var path = Path.Combine(RepositoryPaths.Screenshots, "render-check.png");
-        File.Delete(path);
-        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 60, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
-
-        Assert.Equal(0, host.Run());
-        Assert.Equal(60, host.FrameCount);
-        Assert.Equal(path, host.ScreenshotWritten);
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("render:"));
-
-        var image = Raylib.LoadImage(path);
-        try
+        display.OnWindowThread(() =>
         {
-            Assert.Equal(1280, image.Width);
-            Assert.Equal(720, image.Height);
-            var camera = engine.Rendering.MainCamera!;
-            Vector2 Pixel(Vector3 world)
+            var (engine, log) = SceneEngine(RenderCheckScene.Build);
+            var path = Path.Combine(RepositoryPaths.Screenshots, "render-check.png");
+            File.Delete(path);
+            var host = new WindowHost(engine, new WindowHostOptions { KeepWindowOpen = true, Hidden = true, Frames = 60, ScreenshotPath = path, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
+
+            Assert.Equal(0, host.Run());
+            Assert.Equal(60, host.FrameCount);
+            Assert.Equal(path, host.ScreenshotWritten);
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("render:"));
+
+            var image = Raylib.LoadImage(path);
+            try
             {
-                var p = camera.WorldToScreenPoint(world, image.Width, image.Height);
-                return new Vector2(p.X, p.Y);
-            }
-            Raylib_cs.Color At(Vector2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+                Assert.Equal(1280, image.Width);
+                Assert.Equal(720, image.Height);
+                var camera = engine.Rendering.MainCamera!;
+                Vector2 Pixel(Vector3 world)
+                {
+                    var p = camera.WorldToScreenPoint(world, image.Width, image.Height);
+                    return new Vector2(p.X, p.Y);
+                }
+                Raylib_cs.Color At(Vector2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
 
-            // Not blank: a coarse grid of samples holds many different colours.
-            var colours = new HashSet<uint>();
-            for (var y = 10; y < 720; y += 40)
-            for (var x = 10; x < 1280; x += 40)
+                // Not blank: a coarse grid of samples holds many different colours.
+                var colours = new HashSet<uint>();
+                for (var y = 10; y < 720; y += 40)
+                for (var x = 10; x < 1280; x += 40)
+                {
+                    var c = At(new Vector2(x, y));
+                    colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
+                Assert.True(colours.Count > 40, $"only {colours.Count} colours: the frame looks blank");
+
+                // Sky at the top: blue above the horizon.
+                var sky = At(new Vector2(640, 4));
+                Assert.True(sky.B > 180 && sky.B > sky.R + 30, $"sky pixel {sky}");
+
+                // The emissive beacon is red whatever the lighting.
+                var beacon = At(Pixel(camera.Node.Scene!.Find("/Props/Beacon")!.Position));
+                Assert.True(beacon.R > 200 && beacon.G < 120 && beacon.B < 120, $"beacon pixel {beacon}");
+
+                // The line's colour is drawn unlit along its segment.
+                var line = engine.Scenes.FindNode("/Effects/Laser")!.GetComponent<LineRenderer>()!;
+                var mid = (line.GetWorldPosition(1) + line.GetWorldPosition(2)) * 0.5f;
+                AssertNear(RenderCheckScene.LineColor, At(Pixel(mid)), 40, "line");
+
+                // The marker's ring, half-way between its white centre and its dark rim.
+                var marker = engine.Scenes.FindNode("/Effects/Drop Zone")!.GetComponent<Platform.Markers.HudMarker>()!;
+                var radius = marker.size * (720f / 1080f) * 0.5f;
+                AssertNear(RenderCheckScene.MarkerColor, At(Pixel(marker.WorldAnchor) + new Vector2(radius * 0.55f, 0)), 12, "marker");
+            }
+            finally
             {
-                var c = At(new Vector2(x, y));
-                colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                Raylib.UnloadImage(image);
             }
-            Assert.True(colours.Count > 40, $"only {colours.Count} colours: the frame looks blank");
-
-            // Sky at the top: blue above the horizon.
-            var sky = At(new Vector2(640, 4));
-            Assert.True(sky.B > 180 && sky.B > sky.R + 30, $"sky pixel {sky}");
-
-            // The emissive beacon is red whatever the lighting.
-            var beacon = At(Pixel(camera.Node.Scene!.Find("/Props/Beacon")!.Position));
-            Assert.True(beacon.R > 200 && beacon.G < 120 && beacon.B < 120, $"beacon pixel {beacon}");
-
-            // The line's colour is drawn unlit along its segment.
-            var line = engine.Scenes.FindNode("/Effects/Laser")!.GetComponent<LineRenderer>()!;
-            var mid = (line.GetWorldPosition(1) + line.GetWorldPosition(2)) * 0.5f;
-            AssertNear(RenderCheckScene.LineColor, At(Pixel(mid)), 40, "line");
-
-            // The marker's ring, half-way between its white centre and its dark rim.
-            var marker = engine.Scenes.FindNode("/Effects/Drop Zone")!.GetComponent<Platform.Markers.HudMarker>()!;
-            var radius = marker.size * (720f / 1080f) * 0.5f;
-            AssertNear(RenderCheckScene.MarkerColor, At(Pixel(marker.WorldAnchor) + new Vector2(radius * 0.55f, 0)), 12, "marker");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        });
     }
 
     [SkippableFact]
     public void A_quit_requested_by_the_game_ends_the_run()
     {
         Skip.If(display.Session is null, display.SkipReason);
-        var (engine, _) = SceneEngine(roots =>
+        display.OnWindowThread(() =>
         {
-            var n = new Node("Quitter");
-            n.AddComponent(new QuitAfter { Frames = 5 });
-            roots.Add(n);
+            var (engine, _) = SceneEngine(roots =>
+            {
+                var n = new Node("Quitter");
+                n.AddComponent(new QuitAfter { Frames = 5 });
+                roots.Add(n);
+            });
+            var host = new WindowHost(engine, new WindowHostOptions { KeepWindowOpen = true, Hidden = true, Frames = 100, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
+            Assert.Equal(0, host.Run());
+            Assert.Equal(5, host.FrameCount);
+            Assert.True(engine.IsHeadless); // restored after the window closed
         });
-        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 100, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
-        Assert.Equal(0, host.Run());
-        Assert.Equal(5, host.FrameCount);
-        Assert.True(engine.IsHeadless); // restored after the window closed
     }
 
     private sealed class DeltaProbe : Component
@@ -124,61 +130,67 @@ public class WindowRenderTests(DisplayFixture display)
     public void A_fixed_step_advances_each_frame_by_the_step_and_draws_only_the_frames_wanted(int drawEvery, int[] drawnFrames)
     {
         Skip.If(display.Session is null, display.SkipReason);
-        DeltaProbe? probe = null;
-        var (engine, _) = SceneEngine(roots =>
+        display.OnWindowThread(() =>
         {
-            var n = new Node("Probe");
-            probe = n.AddComponent<DeltaProbe>();
-            roots.Add(n);
-        });
-        var drawn = new List<int>();
-        var host = new WindowHost(engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 10, FixedFrameStep = 0.1f, TargetFps = 0, DrawEvery = drawEvery });
-        // The UI pass runs only inside a drawn frame; the frame number is the one being drawn.
-        engine.Rendering.DrawUi = (_, _) => drawn.Add(host.FrameCount + 1);
-        host.FrameEnded += h =>
-        {
-            if (h.FrameCount == 4) h.RequestDraw();
-            Assert.Equal(drawn.Contains(h.FrameCount), h.FrameDrawn);
-        };
+            DeltaProbe? probe = null;
+            var (engine, _) = SceneEngine(roots =>
+            {
+                var n = new Node("Probe");
+                probe = n.AddComponent<DeltaProbe>();
+                roots.Add(n);
+            });
+            var drawn = new List<int>();
+            var host = new WindowHost(engine, new WindowHostOptions { KeepWindowOpen = true, Hidden = true, Audio = false, Frames = 10, FixedFrameStep = 0.1f, TargetFps = 0, DrawEvery = drawEvery });
+            // The UI pass runs only inside a drawn frame; the frame number is the one being drawn.
+            engine.Rendering.DrawUi = (_, _) => drawn.Add(host.FrameCount + 1);
+            host.FrameEnded += h =>
+            {
+                if (h.FrameCount == 4) h.RequestDraw();
+                Assert.Equal(drawn.Contains(h.FrameCount), h.FrameDrawn);
+            };
 
-        Assert.Equal(0, host.Run());
-        Assert.Equal(10, host.FrameCount);
-        Assert.All(probe!.Deltas, d => Assert.Equal(0.1f, d));
-        Assert.Equal(10, probe.Deltas.Count);
-        // Asking for a frame draws it whatever the rhythm.
-        Assert.Equal(drawnFrames.Append(5).Distinct().Order(), drawn);
+            Assert.Equal(0, host.Run());
+            Assert.Equal(10, host.FrameCount);
+            Assert.All(probe!.Deltas, d => Assert.Equal(0.1f, d));
+            Assert.Equal(10, probe.Deltas.Count);
+            // Asking for a frame draws it whatever the rhythm.
+            Assert.Equal(drawnFrames.Append(5).Distinct().Order(), drawn);
+        });
     }
 
     [SkippableFact]
     public void A_run_that_quits_on_an_undrawn_frame_still_shoots_its_last_state()
     {
         Skip.If(display.Session is null, display.SkipReason);
-        var (engine, _) = SceneEngine(roots =>
+        display.OnWindowThread(() =>
         {
-            RenderCheckScene.Build(roots);
-            var n = new Node("Quitter");
-            n.AddComponent(new QuitAfter { Frames = 7 });
-            roots.Add(n);
-        });
-        var path = Path.Combine(RepositoryPaths.Screenshots, "undrawn-quit.png");
-        File.Delete(path);
-        var host = new WindowHost(engine, new WindowHostOptions
-        {
-            Hidden = true, Audio = false, Frames = 100, ScreenshotPath = path, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0,
-        });
+            var (engine, _) = SceneEngine(roots =>
+            {
+                RenderCheckScene.Build(roots);
+                var n = new Node("Quitter");
+                n.AddComponent(new QuitAfter { Frames = 7 });
+                roots.Add(n);
+            });
+            var path = Path.Combine(RepositoryPaths.Screenshots, "undrawn-quit.png");
+            File.Delete(path);
+            var host = new WindowHost(engine, new WindowHostOptions
+            {
+                KeepWindowOpen = true, Hidden = true, Audio = false, Frames = 100, ScreenshotPath = path, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0,
+            });
 
-        Assert.Equal(0, host.Run());
-        Assert.Equal(7, host.FrameCount);
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var sky = Raylib.GetImageColor(image, 640, 4);
-            Assert.True(sky.B > 180 && sky.B > sky.R + 30, $"sky pixel {sky}: the end state was not drawn");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+            Assert.Equal(0, host.Run());
+            Assert.Equal(7, host.FrameCount);
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                var sky = Raylib.GetImageColor(image, 640, 4);
+                Assert.True(sky.B > 180 && sky.B > sky.R + 30, $"sky pixel {sky}: the end state was not drawn");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        });
     }
 
     private static void ShadowScene(List<Node> roots)
@@ -210,34 +222,37 @@ public class WindowRenderTests(DisplayFixture display)
     public void Shadows_are_off_unless_switched_on_and_then_the_block_darkens_the_ground_beside_it(bool switchOn)
     {
         Skip.If(display.Session is null, display.SkipReason);
-        var (engine, _) = SceneEngine(ShadowScene);
-        var env = engine.Rendering.Environment;
-        Assert.False(env.Shadows);
-        if (switchOn) env.Shadows = true;
-        // Light slanting along +X: the block's shadow falls at x = 1.2 on the ground.
-        env.SunDirection = Vector3.Normalize(new Vector3(0.6f, -1f, 0f));
-        var path = Path.Combine(RepositoryPaths.Screenshots, $"shadows-{(switchOn ? "on" : "off")}.png");
-        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 2, Audio = false, ScreenshotPath = path, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0 }).Run());
+        display.OnWindowThread(() =>
+        {
+            var (engine, _) = SceneEngine(ShadowScene);
+            var env = engine.Rendering.Environment;
+            Assert.False(env.Shadows);
+            if (switchOn) env.Shadows = true;
+            // Light slanting along +X: the block's shadow falls at x = 1.2 on the ground.
+            env.SunDirection = Vector3.Normalize(new Vector3(0.6f, -1f, 0f));
+            var path = Path.Combine(RepositoryPaths.Screenshots, $"shadows-{(switchOn ? "on" : "off")}.png");
+            Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { KeepWindowOpen = true, Hidden = true, Frames = 2, Audio = false, ScreenshotPath = path, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0 }).Run());
 
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var camera = engine.Rendering.MainCamera!;
-            int Brightness(Vector3 world)
+            var image = Raylib.LoadImage(path);
+            try
             {
-                var p = camera.WorldToScreenPoint(world, image.Width, image.Height);
-                var c = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
-                return c.R + c.G + c.B;
+                var camera = engine.Rendering.MainCamera!;
+                int Brightness(Vector3 world)
+                {
+                    var p = camera.WorldToScreenPoint(world, image.Width, image.Height);
+                    var c = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+                    return c.R + c.G + c.B;
+                }
+                var shaded = Brightness(new Vector3(1.2f, 0f, 0f));
+                var open = Brightness(new Vector3(-1.2f, 0f, 0f));
+                if (switchOn) Assert.True(shaded < open * 0.8f, $"ground under the block {shaded}, open ground {open}: no shadow");
+                else Assert.True(Math.Abs(shaded - open) < 20, $"ground under the block {shaded}, open ground {open}: a shadow with shadows off");
             }
-            var shaded = Brightness(new Vector3(1.2f, 0f, 0f));
-            var open = Brightness(new Vector3(-1.2f, 0f, 0f));
-            if (switchOn) Assert.True(shaded < open * 0.8f, $"ground under the block {shaded}, open ground {open}: no shadow");
-            else Assert.True(Math.Abs(shaded - open) < 20, $"ground under the block {shaded}, open ground {open}: a shadow with shadows off");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        });
     }
 
     private sealed class LayoutProbe : Component
@@ -251,28 +266,31 @@ public class WindowRenderTests(DisplayFixture display)
     public void Game_code_sees_the_ui_laid_out_at_the_window_size_from_the_first_frame_and_after_a_resize()
     {
         Skip.If(display.Session is null, display.SkipReason);
-        LayoutProbe? probe = null;
-        var (engine, _) = SceneEngine(roots =>
+        display.OnWindowThread(() =>
         {
-            var canvas = new Node("Canvas");
-            canvas.AddComponent(new Canvas { scaleWithScreenSize = false });
-            var corner = new Node("Corner");
-            var rect = new RectTransform { anchorMin = Vector2.One, anchorMax = Vector2.One, pivot = Vector2.One, sizeDelta = new Vector2(100, 50) };
-            corner.AddComponent(rect);
-            corner.SetParent(canvas, false);
-            probe = new LayoutProbe { Corner = rect };
-            canvas.AddComponent(probe);
-            roots.Add(canvas);
-        });
-        var host = new WindowHost(engine, new WindowHostOptions { Width = 960, Height = 540, Hidden = true, Frames = 12, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0 });
-        host.FrameEnded += h =>
-        {
-            if (h.FrameCount == 2) Raylib.SetWindowSize(1024, 600);
-        };
-        Assert.Equal(0, host.Run());
+            LayoutProbe? probe = null;
+            var (engine, _) = SceneEngine(roots =>
+            {
+                var canvas = new Node("Canvas");
+                canvas.AddComponent(new Canvas { scaleWithScreenSize = false });
+                var corner = new Node("Corner");
+                var rect = new RectTransform { anchorMin = Vector2.One, anchorMax = Vector2.One, pivot = Vector2.One, sizeDelta = new Vector2(100, 50) };
+                corner.AddComponent(rect);
+                corner.SetParent(canvas, false);
+                probe = new LayoutProbe { Corner = rect };
+                canvas.AddComponent(probe);
+                roots.Add(canvas);
+            });
+            var host = new WindowHost(engine, new WindowHostOptions { KeepWindowOpen = true, Width = 960, Height = 540, Hidden = true, Frames = 12, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0 });
+            host.FrameEnded += h =>
+            {
+                if (h.FrameCount == 2) Raylib.SetWindowSize(1024, 600);
+            };
+            Assert.Equal(0, host.Run());
 
-        Assert.Equal((new Vector2(960, 540), new UiRect(860, 490, 100, 50)), probe!.Seen[0]);
-        Assert.Equal((new Vector2(1024, 600), new UiRect(924, 550, 100, 50)), probe.Seen[^1]);
+            Assert.Equal((new Vector2(960, 540), new UiRect(860, 490, 100, 50)), probe!.Seen[0]);
+            Assert.Equal((new Vector2(1024, 600), new UiRect(924, 550, 100, 50)), probe.Seen[^1]);
+        });
     }
 
     private sealed class CrossOverlay(List<string> calls) : IDebugOverlay, IOverlayPass
@@ -290,36 +308,39 @@ public class WindowRenderTests(DisplayFixture display)
     public void Debug_overlays_draw_only_in_the_debug_view_and_ui_then_overlays_follow_the_scene()
     {
         Skip.If(display.Session is null, display.SkipReason);
-        var (engine, _) = SceneEngine(roots =>
+        display.OnWindowThread(() =>
         {
-            var cam = new Node("Main Camera") { Tag = Camera.MainCameraTag };
-            cam.AddComponent<Camera>();
-            roots.Add(cam);
-        });
-        var calls = new List<string>();
-        var cross = new CrossOverlay(calls);
-        engine.Rendering.AddDebugOverlay(cross);
-        engine.Rendering.AddOverlay(cross);
-        engine.Rendering.DrawUi = (w, h) => calls.Add($"ui {w}x{h}");
-        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false }).Run());
-        Assert.Equal(["ui 1280x720", "overlay 1280x720"], calls);
+            var (engine, _) = SceneEngine(roots =>
+            {
+                var cam = new Node("Main Camera") { Tag = Camera.MainCameraTag };
+                cam.AddComponent<Camera>();
+                roots.Add(cam);
+            });
+            var calls = new List<string>();
+            var cross = new CrossOverlay(calls);
+            engine.Rendering.AddDebugOverlay(cross);
+            engine.Rendering.AddOverlay(cross);
+            engine.Rendering.DrawUi = (w, h) => calls.Add($"ui {w}x{h}");
+            Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { KeepWindowOpen = true, Hidden = true, Frames = 1, Audio = false }).Run());
+            Assert.Equal(["ui 1280x720", "overlay 1280x720"], calls);
 
-        calls.Clear();
-        engine.Rendering.DebugView = true;
-        var path = Path.Combine(RepositoryPaths.Screenshots, "debug-view.png");
-        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Hidden = true, Frames = 1, Audio = false, ScreenshotPath = path }).Run());
-        Assert.Equal(["debug", "ui 1280x720", "overlay 1280x720"], calls);
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            // The line crosses the view straight ahead, one pixel thick on the middle row.
-            var rows = Enumerable.Range(354, 13).Select(y => Raylib.GetImageColor(image, 640, y)).ToArray();
-            Assert.Contains(rows, c => c.R > 200 && c.G < 60 && c.B > 200);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+            calls.Clear();
+            engine.Rendering.DebugView = true;
+            var path = Path.Combine(RepositoryPaths.Screenshots, "debug-view.png");
+            Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { KeepWindowOpen = true, Hidden = true, Frames = 1, Audio = false, ScreenshotPath = path }).Run());
+            Assert.Equal(["debug", "ui 1280x720", "overlay 1280x720"], calls);
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                // The line crosses the view straight ahead, one pixel thick on the middle row.
+                var rows = Enumerable.Range(354, 13).Select(y => Raylib.GetImageColor(image, 640, y)).ToArray();
+                Assert.Contains(rows, c => c.R > 200 && c.G < 60 && c.B > 200);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        });
     }
 
     [SkippableFact]

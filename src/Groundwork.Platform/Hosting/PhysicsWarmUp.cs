@@ -1,8 +1,8 @@
 using System.Numerics;
-using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Physics;
 using Groundwork.Platform.Scene;
 
-namespace Groundwork.Platform.Physics;
+namespace Groundwork.Platform.Hosting;
 
 /// <summary>
 /// The first Jitter step costs tens of milliseconds of compilation. The first physics world of the
