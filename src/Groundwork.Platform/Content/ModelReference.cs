@@ -40,7 +40,7 @@ internal static class ModelReference
         }
         var problems = new List<string>();
         var model = ModelLibrary.Shared.Load(paths.Root, file.String!, problems);
-        foreach (var p in problems) errors.Add(scope.File, file, p);
+        foreach (var p in problems) errors.Add(scope.File, file, $"model '{file.String}': {p}");
         if (model is not null) ModelInstance.Build(model, node, collider);
     }
 

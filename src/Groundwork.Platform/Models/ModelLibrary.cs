@@ -25,7 +25,7 @@ public sealed class ModelLibrary
 
     /// <summary>
     /// The model <paramref name="reference"/> names under <paramref name="contentRoot"/>, or null with
-    /// each problem in <paramref name="errors"/> (the first names the file).
+    /// each problem in <paramref name="errors"/>.
     /// </summary>
     public ModelData? Load(string contentRoot, string reference, List<string> errors)
     {
@@ -42,7 +42,7 @@ public sealed class ModelLibrary
         var model = GltfImport.Load(contentRoot, full, reference, problems);
         if (model is null)
         {
-            errors.AddRange(problems.Select(p => $"model '{reference}': {p}"));
+            errors.AddRange(problems);
             return null;
         }
         lock (_lock) _models[full] = new Entry(model, length, written);

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Groundwork.Platform.Models;
+using SharpGLTF.Schema2;
+using SharpGLTF.Transforms;
+
+namespace Groundwork.Platform.Tests.Models;
+
+/// <summary>Small glTF files written with the library's own writer, in glTF's axes.</summary>
+internal static class TestModels
+{
+    public static readonly Vector4 BaseRed = new(0.5f, 0.25f, 0f, 1f);
+    public static readonly Vector3 ArmTranslation = new(1f, 2f, 3f);
+
+    /// <summary>
+    /// "Base" (a unit box, red) with a child "Arm" moved, turned 90° about Y and stretched, holding a
+    /// bare triangle (no normals, no indices) and a half-transparent box: two primitives.
+    /// </summary>
+    public static ModelRoot Crane()
+    {
+        var model = ModelRoot.CreateModel();
+        var red = GltfWriter.AddMaterial(model, "red", BaseRed);
+        var glass = GltfWriter.AddMaterial(model, "glass", new Vector4(0.2f, 0.4f, 1f, 0.5f));
+        var box = model.CreateMesh("box");
+        GltfWriter.AddBox(box, red, Vector3.One);
+        var arm = model.CreateMesh("arm");
+        var bare = GltfWriter.AddTriangles(arm, null, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], [0, 1, 2]);
+        bare.SetIndexAccessor(null);
+        GltfWriter.AddBox(arm, glass, new Vector3(0.2f), new Vector3(0, 0, 0.5f));
+
+        var scene = model.UseScene("crane");
+        var root = scene.CreateNode("Base");
+        root.Mesh = box;
+        var child = root.CreateNode("Arm");
+        child.Mesh = arm;
+        child.LocalTransform = new AffineTransform(new Vector3(1f, 2f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), ArmTranslation);
+        return model;
+    }
+
+    /// <summary>Three points drawn as <paramref name="type"/> (lines as two segments).</summary>
+    public static ModelRoot Drawn(PrimitiveType type)
+    {
+        var model = ModelRoot.CreateModel();
+        var mesh = model.CreateMesh("wire");
+        int[] indices = type == PrimitiveType.LINES ? [0, 1, 1, 2] : [0, 1, 2];
+        GltfWriter.AddTriangles(mesh, null, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], indices).DrawPrimitiveType = type;
+        model.UseScene("s").CreateNode("Wire").Mesh = mesh;
+        return model;
+    }
+
+    /// <summary>One mesh of <paramref name="vertices"/> vertices (triangles of the first three).</summary>
+    public static ModelRoot Vertices(int vertices)
+    {
+        var model = ModelRoot.CreateModel();
+        var mesh = model.CreateMesh("dense");
+        var positions = new Vector3[vertices];
+        for (var i = 0; i < vertices; i++) positions[i] = new Vector3(i % 7, i % 5, i % 3);
+        GltfWriter.AddTriangles(mesh, null, positions, [0, 1, 2]);
+        model.UseScene("s").CreateNode("Dense").Mesh = mesh;
+        return model;
+    }
+
+    /// <summary>Writes <paramref name="model"/> as <paramref name="relative"/> (.glb, or .gltf with its .bin beside it).</summary>
+    public static void Save(ModelRoot model, string contentRoot, string relative)
+    {
+        var full = Path.Combine(contentRoot, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        model.Save(full);
+    }
+}
