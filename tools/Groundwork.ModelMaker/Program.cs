@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Platform.Models;
+using Groundwork.Platform.Rendering;
 using SharpGLTF.Schema2;
 
 // Makes the glTF models shipped in content/models, so they are built here rather than downloaded:
@@ -16,7 +17,8 @@ Console.WriteLine($"wrote {path}");
 return 0;
 
 // A road-works barrier in glTF's axes (front on +Z, so +X is the barrier's own left): a striped
-// beam on two posts with feet, and a warning lamp turned 45° on the left post.
+// beam on two posts with feet, a warning lamp turned 45° on the left post, and a sign on the
+// front whose chevrons point to the right as seen from the front (a picture the wrong way round shows).
 static ModelRoot SiteBarrier()
 {
     var model = ModelRoot.CreateModel();
@@ -26,6 +28,10 @@ static ModelRoot SiteBarrier()
     var amber = GltfWriter.AddMaterial(model, "lamp amber", new Vector4(1f, 0.45f, 0f, 1f));
     var emission = amber.FindChannel("Emissive")!.Value;
     emission.Color = new Vector4(1f, 0.35f, 0f, 1f);
+
+    var chevrons = GltfWriter.AddMaterial(model, "chevron sign", Vector4.One, baseColorPng: PngEncoder.Encode(Chevrons()));
+    var sign = model.CreateMesh("sign");
+    GltfWriter.AddBox(sign, chevrons, new Vector3(0.5f, 0.3f, 0.02f));
 
     var post = model.CreateMesh("post");
     GltfWriter.AddBox(post, steel, new Vector3(0.08f, 1f, 0.08f));
@@ -61,6 +67,9 @@ static ModelRoot SiteBarrier()
     var beamNode = root.CreateNode("Beam");
     beamNode.Mesh = beam;
     beamNode.LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(0, 0.85f, 0));
+    var signNode = beamNode.CreateNode("Sign");
+    signNode.Mesh = sign;
+    signNode.LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(0, 0, 0.04f));
     foreach (var (name, x) in new[] { ("Left post", 0.9f), ("Right post", -0.9f) })
     {
         var postNode = root.CreateNode(name);
@@ -75,4 +84,19 @@ static ModelRoot SiteBarrier()
         lampNode.LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), new Vector3(0, 0.6f, 0));
     }
     return model;
+}
+
+// Red chevrons on white, their points to the right (+u); row 0 is the top of the picture.
+static TextureData Chevrons()
+{
+    const int width = 64, height = 32;
+    var pixels = new byte[width * height * 4];
+    for (var y = 0; y < height; y++)
+    for (var x = 0; x < width; x++)
+    {
+        var red = (x + Math.Abs(y - height / 2)) / 8 % 2 == 0;
+        var i = (y * width + x) * 4;
+        (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = red ? ((byte)200, (byte)24, (byte)24, (byte)255) : ((byte)245, (byte)245, (byte)245, (byte)255);
+    }
+    return new TextureData("chevrons", width, height, pixels);
 }

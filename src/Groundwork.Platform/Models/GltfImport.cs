@@ -71,7 +71,8 @@ public static class GltfImport
     {
         public int Meshes;
         public int Vertices;
-        public readonly Dictionary<GltfMaterial, Material> Materials = [];
+        public readonly Dictionary<GltfMaterial, Material?> Materials = [];
+        public readonly Dictionary<Image, TextureData?> Pictures = [];
         public readonly Dictionary<MeshPrimitive, MeshData> MeshesRead = [];
     }
 
@@ -127,7 +128,7 @@ public static class GltfImport
             totals.MeshesRead[primitive] = data;
         }
         totals.Vertices += data.VertexCount;
-        return new ModelSurface(data, ReadMaterial(primitive.Material, totals));
+        return ReadMaterial(primitive.Material, totals, errors) is { } material ? new ModelSurface(data, material) : null;
     }
 
     private static MeshData? ReadMesh(MeshPrimitive primitive, string name, string where, List<string> errors)
@@ -196,23 +197,52 @@ public static class GltfImport
     private static Vector3 SafeNormal(Vector3 n) => n.LengthSquared() > 1e-12f && IsFinite(n) ? Vector3.Normalize(n) : Vector3.UnitY;
 
     /// <summary>
-    /// Base colour, alpha (blended materials only) and emission. Our one lit shader has a fixed
-    /// gloss and no metal, so metallic and roughness have nothing to set; the textures are for later.
+    /// Base colour (with its picture), alpha (blended materials only) and emission. Our one lit
+    /// shader has a fixed gloss and no metal, so metallic and roughness have nothing to set.
     /// </summary>
-    private static Material ReadMaterial(GltfMaterial? source, Totals totals)
+    private static Material? ReadMaterial(GltfMaterial? source, Totals totals, List<string> errors)
     {
         if (source is null) return new Material(Color.White, "default");
         if (totals.Materials.TryGetValue(source, out var known)) return known;
-        var baseColor = source.FindChannel("BaseColor")?.Color ?? Vector4.One;
-        var material = new Material(DisplayColor(baseColor, source.Alpha == AlphaMode.BLEND ? baseColor.W : 1f), source.Name ?? $"material {source.LogicalIndex}");
+        var name = source.Name ?? $"material {source.LogicalIndex}";
+        var baseColor = source.FindChannel("BaseColor");
+        var factor = baseColor?.Color ?? Vector4.One;
+        Material? material = new(DisplayColor(factor, source.Alpha == AlphaMode.BLEND ? factor.W : 1f), name);
         if (source.FindChannel("Emissive") is { } emissive)
         {
             var strength = emissive.Parameters.FirstOrDefault(p => p.Name == "EmissiveStrength")?.Value is float s ? s : 1f;
             var rgb = emissive.Parameters.FirstOrDefault(p => p.Name == "RGB")?.Value is Vector3 c ? c : Vector3.Zero;
             material.emissive = DisplayColor(new Vector4(rgb * strength, 1f), 1f);
         }
+        if (baseColor?.Texture?.PrimaryImage is { } image)
+        {
+            if (baseColor.Value.TextureCoordinate != 0)
+            {
+                errors.Add($"material '{name}': its base colour picture uses UV set {baseColor.Value.TextureCoordinate}; only the first (TEXCOORD_0) is imported");
+                material = null;
+            }
+            else if (ReadPicture(image, name, totals, errors) is { } picture) material.texture = picture;
+            else material = null;
+        }
         totals.Materials[source] = material;
         return material;
+    }
+
+    // Only the header is read here; the window decodes the picture, whose size is then known to be sane.
+    private static TextureData? ReadPicture(Image image, string material, Totals totals, List<string> errors)
+    {
+        if (totals.Pictures.TryGetValue(image, out var known)) return known;
+        var content = image.Content;
+        TextureData? picture = null;
+        var bytes = content.Content.ToArray();
+        if (!content.IsPng && !content.IsJpg)
+            errors.Add($"material '{material}': its base colour picture is not PNG or JPEG ({content.MimeType ?? "unknown kind"}); only those are read");
+        else if (!Net.PictureHeader.TryRead(bytes, out var info, out var error, TextureData.MaxSize))
+            errors.Add($"material '{material}': its base colour picture: {error}");
+        else
+            picture = TextureData.FromPicture(image.Name ?? $"{material} picture", info, bytes);
+        totals.Pictures[image] = picture;
+        return picture;
     }
 
     // glTF colour factors are linear; our colours are the values shown (as "#RRGGBB" in level data).

@@ -11,13 +11,19 @@ namespace Groundwork.Platform.Models;
 /// </summary>
 public static class GltfWriter
 {
-    /// <summary>A material of base colour <paramref name="linearColor"/> (glTF colours are linear).</summary>
-    public static SharpGLTF.Schema2.Material AddMaterial(ModelRoot model, string name, Vector4 linearColor, float metallic = 0f, float roughness = 1f)
+    /// <summary>A material of base colour <paramref name="linearColor"/> (glTF colours are linear), with a picture when <paramref name="baseColorPng"/> is given.</summary>
+    public static SharpGLTF.Schema2.Material AddMaterial(ModelRoot model, string name, Vector4 linearColor, float metallic = 0f, float roughness = 1f, byte[]? baseColorPng = null)
     {
         var material = model.CreateMaterial(name);
         material.InitializePBRMetallicRoughness();
         var baseColor = material.FindChannel("BaseColor")!.Value;
         baseColor.Color = linearColor;
+        if (baseColorPng is not null)
+        {
+            var image = model.UseImage(new SharpGLTF.Memory.MemoryImage(baseColorPng));
+            image.Name = name + " picture";
+            baseColor.SetTexture(0, image);
+        }
         var pbr = material.FindChannel("MetallicRoughness")!.Value;
         pbr.SetFactor("MetallicFactor", metallic);
         pbr.SetFactor("RoughnessFactor", roughness);

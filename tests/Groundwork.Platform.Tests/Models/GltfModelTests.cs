@@ -46,6 +46,17 @@ public class GltfModelTests
         AssertPlacedLikeTheSource(sourceArm, arm.Find("Arm 1")!, primitive: 1);
     }
 
+    [Fact]
+    public void A_base_colour_picture_comes_along_still_encoded_with_its_size_read_from_its_header()
+    {
+        using var content = new ContentFolder().Scene("S", """{ "nodes": [ { "name": "Holder", "model": "models/painted.gltf" } ] }""");
+        TestModels.Save(TestModels.Textured(), content.Root, "models/painted.gltf");
+
+        var texture = content.Load("S")[0].Find("Painted")!.GetComponent<MeshRenderer>()!.material!.texture!;
+        Assert.Equal((4, 2, ".png"), (texture.Width, texture.Height, texture.EncodedExtension));
+        Assert.Equal(File.ReadAllBytes(Directory.GetFiles(Path.Combine(content.Root, "models"), "*.png").Single()), texture.Encoded);
+    }
+
     private static void AssertPlacedLikeTheSource(SharpGLTF.Schema2.Node source, Node ours, int primitive = 0)
     {
         var prim = source.Mesh.Primitives[primitive];
@@ -131,6 +142,10 @@ public class GltfModelTests
             "models/m.glb", "mesh 'wire' primitive 0 is drawn as TRIANGLE_STRIP; only TRIANGLES are imported" },
         { "too many vertices", root => TestModels.Save(TestModels.Vertices(ModelLimits.MaxVerticesPerMesh + 1), root, "models/m.glb"),
             "models/m.glb", $"mesh 'dense' primitive 0 has {ModelLimits.MaxVerticesPerMesh + 1} vertices; one mesh may have at most {ModelLimits.MaxVerticesPerMesh}" },
+        { "huge picture", root => TestModels.Save(TestModels.Textured(TestModels.PngClaiming(40_000)), root, "models/m.glb"),
+            "models/m.glb", "material 'painted': its base colour picture: picture 40000x2 is larger than the 2048x2048 limit" },
+        { "missing picture", root => { TestModels.Save(TestModels.Textured(), root, "models/m.gltf"); File.Delete(Directory.GetFiles(Path.Combine(root, "models"), "*.png").Single()); },
+            "models/m.gltf", "missing buffer or picture" },
     };
 
     [Theory]

@@ -36,6 +36,26 @@ internal static class TestModels
         return model;
     }
 
+    /// <summary>A box with a 4 x 2 picture as its base colour, or the picture given.</summary>
+    public static ModelRoot Textured(byte[]? png = null)
+    {
+        var model = ModelRoot.CreateModel();
+        png ??= PngEncoder.Encode(new Groundwork.Platform.Rendering.TextureData("painted", 4, 2, [.. Enumerable.Repeat((byte)200, 4 * 2 * 4)]));
+        var material = GltfWriter.AddMaterial(model, "painted", Vector4.One, baseColorPng: png);
+        var mesh = model.CreateMesh("box");
+        GltfWriter.AddBox(mesh, material, Vector3.One);
+        model.UseScene("s").CreateNode("Painted").Mesh = mesh;
+        return model;
+    }
+
+    /// <summary>A PNG whose header claims <paramref name="width"/> pixels across (the rest is a 4 x 2 picture).</summary>
+    public static byte[] PngClaiming(int width)
+    {
+        var png = PngEncoder.Encode(new Groundwork.Platform.Rendering.TextureData("painted", 4, 2, [.. Enumerable.Repeat((byte)200, 4 * 2 * 4)]));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        return png;
+    }
+
     /// <summary>Three points drawn as <paramref name="type"/> (lines as two segments).</summary>
     public static ModelRoot Drawn(PrimitiveType type)
     {
