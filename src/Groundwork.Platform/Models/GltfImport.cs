@@ -29,12 +29,13 @@ public static class GltfImport
             errors.Add(readError);
             return null;
         }
-        ModelRoot root;
         try
         {
             var context = ReadContext.Create(name => ReadResource(contentRoot, fullPath, name));
             context.Validation = ValidationMode.Strict;
-            root = context.ReadSchema2(new MemoryStream(bytes, writable: false));
+            // Strict validation checks accessors against their buffers; reading them stays inside the
+            // same guard, as a file that slips past it is still the file's fault.
+            return Convert(context.ReadSchema2(new MemoryStream(bytes, writable: false)), display, errors);
         }
         catch (ModelResourceException ex)
         {
@@ -46,7 +47,6 @@ public static class GltfImport
             errors.Add("not a readable glTF 2.0 file: " + Tidy(ex.Message));
             return null;
         }
-        return Convert(root, display, errors);
     }
 
     /// <summary>The hierarchy and meshes of a model already read (the tests write theirs in memory).</summary>
@@ -94,6 +94,12 @@ public static class GltfImport
         if (!Matrix4x4.Decompose(local, out var scale, out var rotation, out var position) || !IsFinite(position) || !IsFinite(scale))
         {
             errors.Add($"{where}: its transform is not a translation, rotation and scale");
+            return;
+        }
+        // Our renderer keeps one winding for front faces, so a mirroring node would draw inside out.
+        if (local.GetDeterminant() < 0f)
+        {
+            errors.Add($"{where}: it is mirrored (a negative scale); apply the scale to the mesh in the modelling tool");
             return;
         }
         var surfaces = new List<ModelSurface>();

@@ -142,6 +142,8 @@ public class GltfModelTests
             "models/m.glb", "mesh 'wire' primitive 0 is drawn as TRIANGLE_STRIP; only TRIANGLES are imported" },
         { "too many vertices", root => TestModels.Save(TestModels.Vertices(ModelLimits.MaxVerticesPerMesh + 1), root, "models/m.glb"),
             "models/m.glb", $"mesh 'dense' primitive 0 has {ModelLimits.MaxVerticesPerMesh + 1} vertices; one mesh may have at most {ModelLimits.MaxVerticesPerMesh}" },
+        { "mirrored node", root => TestModels.Save(TestModels.Mirrored(), root, "models/m.glb"),
+            "models/m.glb", "node 'Wire': it is mirrored (a negative scale)" },
         { "huge picture", root => TestModels.Save(TestModels.Textured(TestModels.PngClaiming(40_000)), root, "models/m.glb"),
             "models/m.glb", "material 'painted': its base colour picture: picture 40000x2 is larger than the 2048x2048 limit" },
         { "missing picture", root => { TestModels.Save(TestModels.Textured(), root, "models/m.gltf"); File.Delete(Directory.GetFiles(Path.Combine(root, "models"), "*.png").Single()); },

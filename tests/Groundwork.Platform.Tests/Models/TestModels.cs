@@ -67,6 +67,14 @@ internal static class TestModels
         return model;
     }
 
+    /// <summary>A triangle on a node scaled by -1 in X.</summary>
+    public static ModelRoot Mirrored()
+    {
+        var model = Drawn(PrimitiveType.TRIANGLES);
+        model.LogicalNodes[0].LocalTransform = new AffineTransform(new Vector3(-1f, 1f, 1f), Quaternion.Identity, Vector3.Zero);
+        return model;
+    }
+
     /// <summary>One mesh of <paramref name="vertices"/> vertices (triangles of the first three).</summary>
     public static ModelRoot Vertices(int vertices)
     {
