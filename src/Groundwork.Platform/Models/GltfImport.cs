@@ -126,14 +126,17 @@ public static class GltfImport
             errors.Add($"{where} is drawn as {primitive.DrawPrimitiveType}; only TRIANGLES are imported (triangulate it in the modelling tool)");
             return null;
         }
+        // The limits count what the file holds; past one, the rest is only counted for the message,
+        // not read, so a mesh used many times over stays cheap to refuse.
         totals.Meshes++;
+        totals.Vertices += primitive.GetVertexAccessor("POSITION")?.Count ?? 0;
+        if (totals.Meshes > ModelLimits.MaxMeshes || totals.Vertices > ModelLimits.MaxVertices) return null;
         if (!totals.MeshesRead.TryGetValue(primitive, out var data))
         {
             data = ReadMesh(primitive, $"{display}#{mesh.Name ?? mesh.LogicalIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}.{primitive.LogicalIndex}", where, errors);
             if (data is null) return null;
             totals.MeshesRead[primitive] = data;
         }
-        totals.Vertices += data.VertexCount;
         return ReadMaterial(primitive.Material, totals, errors) is { } material ? new ModelSurface(data, material) : null;
     }
 

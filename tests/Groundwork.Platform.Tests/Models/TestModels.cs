@@ -67,6 +67,16 @@ internal static class TestModels
         return model;
     }
 
+    /// <summary><paramref name="nodes"/> nodes all drawing one mesh of <paramref name="vertices"/> vertices.</summary>
+    public static ModelRoot Repeated(int nodes, int vertices)
+    {
+        var model = Vertices(vertices);
+        var mesh = model.LogicalMeshes[0];
+        var scene = model.DefaultScene;
+        for (var i = 1; i < nodes; i++) scene.CreateNode($"Copy {i}").Mesh = mesh;
+        return model;
+    }
+
     /// <summary>A triangle on a node scaled by -1 in X.</summary>
     public static ModelRoot Mirrored()
     {
