@@ -131,6 +131,9 @@ public class GltfModelTests
         { "not glTF at all", root => File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(root, "models")).FullName, "m.glb"), "hello"),
             "models/m.glb", "not a readable glTF 2.0 file:" },
         { "missing file", _ => { }, "models/none.glb", "file not found" },
+        { "oversized file", root => Sparse(Path.Combine(root, "models/m.glb"), ModelLimits.MaxFileBytes + 1),
+            "models/m.glb", $"the file is {ModelLimits.MaxFileBytes + 1} bytes; a model file may have at most {ModelLimits.MaxFileBytes}" },
+        { "link leading out", root => LinkOutside(root, "models/m.glb"), "models/m.glb", "leads outside the content folder (through a symbolic link)" },
         { "escape with ..", _ => { }, "models/../../outside.glb", "'..' and names starting with '.' cannot leave the content folder" },
         { "absolute path", _ => { }, "/tmp/outside.glb", "must be a relative path with '/'" },
         { "another format", _ => { }, "models/m.obj", "is not a glTF model; expected a path ending in .glb or .gltf" },
@@ -199,6 +202,23 @@ public class GltfModelTests
         Assert.Equal(2, errors.Count);
         Assert.StartsWith("models/unused.glb: not a readable glTF 2.0 file", errors[0]);
         Assert.StartsWith("scenes/S.scene.json:1: $.nodes[0].model: model 'models/named.glb': not a readable glTF 2.0 file", errors[1]);
+    }
+
+    // Sparse: the size is there without writing it.
+    private static void Sparse(string file, long length)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var stream = File.Create(file);
+        stream.SetLength(length);
+    }
+
+    private static void LinkOutside(string root, string relative)
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "gw-outside-" + Guid.NewGuid().ToString("N") + ".glb");
+        TestModels.Save(TestModels.Crane(), Path.GetDirectoryName(outside)!, Path.GetFileName(outside));
+        var link = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        File.CreateSymbolicLink(link, outside);
     }
 
     private static void Truncate(string file)
