@@ -41,7 +41,26 @@ public static class ContentChecker
             else
                 LevelFileReader.Parse(file, display, errors);
         }
-        return new Result(files.Count, errors.All);
+        var models = CheckModels(paths, errors);
+        return new Result(files.Count + models, errors.All);
+    }
+
+    // Models a scene or prefab names were checked where they are named; the others on their own,
+    // so a file dropped in for later is not found broken only when it is first used.
+    private static int CheckModels(ContentPaths paths, LevelErrors errors)
+    {
+        var models = Models.ModelPath.Suffixes
+            .SelectMany(suffix => Directory.EnumerateFiles(paths.Root, "*" + suffix, SearchOption.AllDirectories))
+            .Order(StringComparer.Ordinal).ToList();
+        foreach (var file in models)
+        {
+            var display = paths.Display(file);
+            if (errors.All.Any(e => e.Message.StartsWith($"model '{display}'", StringComparison.Ordinal))) continue;
+            var problems = new List<string>();
+            Models.ModelLibrary.Shared.Load(paths.Root, display, problems);
+            foreach (var p in problems) errors.Add(new LevelDataError(display, "", 0, p));
+        }
+        return models.Count;
     }
 
     private static void CheckScene(ContentSceneSource source, string file, string display, LevelErrors errors)

@@ -11,7 +11,7 @@ namespace Groundwork.Platform.Content;
 /// </summary>
 internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, PrefabLibrary prefabs, LevelErrors errors)
 {
-    private static readonly string[] NodeKeys = ["name", "id", "tag", "layer", "active", "static", "transform", "components", "children"];
+    private static readonly string[] NodeKeys = ["name", "id", "tag", "layer", "active", "static", "transform", "components", "model", "children"];
     private static readonly string[] InstanceKeys = [.. NodeKeys, "prefab", "overrides"];
     private static readonly string[] OverrideNodeKeys = ["name", "tag", "layer", "active", "static", "transform"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
@@ -44,6 +44,7 @@ internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, Pre
         ApplyProperties(node, json, scope);
         if (parent is not null) node.SetParent(parent, worldPositionStays: false);
         BuildComponents(node, json, scope);
+        BuildModel(node, json, scope);
         BuildChildren(node, json, scope);
         return node;
     }
@@ -88,6 +89,7 @@ internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, Pre
         ApplyProperties(root, json, scope);
         if (parent is not null) root.SetParent(parent, worldPositionStays: false);
         BuildComponents(root, json, scope);
+        BuildModel(root, json, scope);
         BuildChildren(root, json, scope);
         if (json.TryGet("overrides", out var overrides)) ApplyOverrides(root, overrides, scope, inner, prefabPath);
         return root;
@@ -222,6 +224,12 @@ internal sealed class LevelBuilder(TypeRegistry registry, LayerNames layers, Pre
         var hint = NearMiss.Hint(name, registry.ComponentTypes.Select(t => t.Name));
         Errors.Add(scope.File, typeJson, $"unknown component type '{name}'{hint}");
         return null;
+    }
+
+    // The model's nodes come before the node's own children, so those can sit beside or over them.
+    private void BuildModel(Node node, JsonItem json, Scope scope)
+    {
+        if (json.TryGet("model", out var model)) ModelReference.Build(model, node, scope, prefabs.Paths, Errors);
     }
 
     private void BuildChildren(Node node, JsonItem json, Scope scope)

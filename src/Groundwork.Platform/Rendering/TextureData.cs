@@ -1,6 +1,9 @@
 namespace Groundwork.Platform.Rendering;
 
-/// <summary>RGBA8 pixels kept on the CPU, row 0 at the top; the window uploads them on first use.</summary>
+/// <summary>
+/// RGBA8 pixels kept on the CPU, row 0 at the top; the window uploads them on first use. A picture
+/// from a file (a model's texture) is kept encoded instead (<see cref="Encoded"/>) and decoded by the window.
+/// </summary>
 public sealed class TextureData
 {
     public const int MaxSize = 2048;
@@ -17,10 +20,31 @@ public sealed class TextureData
         Pixels = rgba;
     }
 
+    private TextureData(string name, Net.PictureInfo picture, byte[] encoded)
+    {
+        Name = name;
+        Width = picture.Width;
+        Height = picture.Height;
+        Pixels = [];
+        Encoded = encoded;
+        EncodedExtension = picture.FileExtension;
+    }
+
+    /// <summary>
+    /// A PNG or JPEG whose header was read in managed code (<see cref="Net.PictureHeader"/>), so its
+    /// size is known and within <see cref="MaxSize"/> before the native decoder ever sees it.
+    /// </summary>
+    public static TextureData FromPicture(string name, Net.PictureInfo picture, byte[] encoded) => new(name, picture, encoded);
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Empty for an encoded picture.</summary>
     public byte[] Pixels { get; }
+
+    /// <summary>The file's bytes of a picture decoded by the window (its extension: ".png" or ".jpg"), else null.</summary>
+    public byte[]? Encoded { get; }
+    public string EncodedExtension { get; } = "";
 
     /// <summary>Raised by <see cref="MarkChanged"/>; the GPU copy is refreshed when it differs.</summary>
     public int Version { get; private set; }

@@ -40,6 +40,21 @@ public class ShowroomSceneTests
     }
 
     [Fact]
+    public void The_barrier_model_stands_on_the_pad_with_its_sign_and_a_hull_per_mesh()
+    {
+        var host = Load();
+        var barrier = host.Engine.Scenes.FindNode("/Props/Barrier")!;
+        Assert.NotNull(barrier.Find("Site barrier/Beam/Sign")!.GetComponent<MeshRenderer>()!.material!.texture!.Encoded);
+
+        // A stripe away from the sign, a ray from above lands on the beam's top.
+        var beam = barrier.Find("Site barrier/Beam")!;
+        var top = beam.Find("Beam 0")!.GetComponent<MeshFilter>()!.mesh!.BoundsMax.Y;
+        Assert.True(host.Engine.Physics.Raycast(beam.TransformPoint(new Vector3(0.6f, 3f, 0f)), -Vector3.UnitY, out var hit));
+        Assert.StartsWith("Beam ", hit.Node.Name);
+        Assert.Equal(beam.TransformPoint(new Vector3(0f, top, 0f)).Y, hit.Point.Y, 0.01f);
+    }
+
+    [Fact]
     public void The_draggable_button_dragged_off_and_back_onto_the_zone_lands_on_it()
     {
         var host = Load();

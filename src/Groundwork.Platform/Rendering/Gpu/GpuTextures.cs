@@ -20,7 +20,16 @@ internal sealed unsafe class GpuTextures : IDisposable
             }
             Raylib.UnloadTexture(entry.Texture);
         }
-        Texture2D texture;
+        var texture = data.Encoded is null ? Upload(data) : Decode(data);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        _textures[data] = (texture, data.Version, _frame);
+        return texture;
+    }
+
+    private static Texture2D Upload(TextureData data)
+    {
         fixed (byte* px = data.Pixels)
         {
             var image = new Image
@@ -31,12 +40,22 @@ internal sealed unsafe class GpuTextures : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib.LoadTextureFromImage(image);
+            return Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        _textures[data] = (texture, data.Version, _frame);
+    }
+
+    // A picture that does not decode to the size its header gave is drawn white, and not tried again.
+    private static Texture2D Decode(TextureData data)
+    {
+        var image = Raylib.LoadImageFromMemory(data.EncodedExtension, data.Encoded!);
+        if (!Raylib.IsImageValid(image) || image.Width != data.Width || image.Height != data.Height)
+        {
+            if (Raylib.IsImageValid(image)) Raylib.UnloadImage(image);
+            image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return texture;
     }
 
