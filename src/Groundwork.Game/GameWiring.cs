@@ -64,7 +64,7 @@ public static class GameWiring
         engine.Scenes.Source = new ContentSceneSource(contentDir, LevelTypes.CreateRegistry(), engine.Layers);
         var axes = Path.Combine(contentDir, BindingsFile);
         if (Path.Exists(axes)) engine.Input.LoadBindings(axes);
-        engine.Physics.Axes = engine.Input;
+        engine.ConfigurePhysics(world => world.Axes = engine.Input);
     }
 
     private static IDisposable? AttachAds(Engine engine, string contentDir, string? dataFolder, Uri? promoHost)

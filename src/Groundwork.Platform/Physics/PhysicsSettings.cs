@@ -31,13 +31,19 @@ public sealed class PhysicsSettings
     public static PhysicsSettings Parse(string json, string source) =>
         ContentFileReader.Parse(json, source, PhysicsSettingsReader.Read, errors => new PhysicsSettingsException(errors));
 
-    /// <summary>Names the layers on the engine and sets up its physics world.</summary>
+    /// <summary>Names the layers on the engine and sets up its physics world (when that world is made, if not yet).</summary>
     public void Apply(Engine engine)
     {
         foreach (var (index, name) in Layers) engine.Layers.SetName(index, name);
-        var world = engine.Physics;
+        // Names are turned into layers now, while they mean what this file says.
+        var ignored = Ignore.ConvertAll(p => (engine.Layers.NameToLayer(p.A), engine.Layers.NameToLayer(p.B)));
+        engine.ConfigurePhysics(world => ApplyTo(world, ignored));
+    }
+
+    private void ApplyTo(PhysicsWorld world, List<(int A, int B)> ignored)
+    {
         world.LayerCollisions.Clear();
-        foreach (var (a, b) in Ignore) world.IgnoreLayerCollision(engine.Layers.NameToLayer(a), engine.Layers.NameToLayer(b));
+        foreach (var (a, b) in ignored) world.IgnoreLayerCollision(a, b);
         world.Gravity = Gravity;
         world.SubstepCount = Substeps;
         world.AllowSleep = AllowSleep;

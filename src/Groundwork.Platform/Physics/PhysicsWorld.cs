@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>Compiles the physics code on a worker thread now, so the first world of the process does not wait for it (the game calls it at boot).</summary>
+    public static void WarmUpInBackground() => PhysicsWarmUp.Begin();
+
     public Vector3 Gravity
     {
         get => _world.Gravity;

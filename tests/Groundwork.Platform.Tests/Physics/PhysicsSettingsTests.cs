@@ -14,6 +14,8 @@ public class PhysicsSettingsTests
         var settings = PhysicsSettings.Load(path);
         var engine = new Engine();
         settings.Apply(engine);
+        // The boot applies the settings; the world (and its warm-up) waits until something uses physics.
+        Assert.False(engine.HasPhysics);
         foreach (var name in new[] { "Ground", "Machine", "Load" }) Assert.InRange(engine.Layers.NameToLayer(name), 8, 31);
         Assert.Equal(2, engine.Layers.NameToLayer("Ignore Raycast"));
         Assert.Equal(new Vector3(0f, -9.81f, 0f), engine.Physics.Gravity);
@@ -25,6 +27,7 @@ public class PhysicsSettingsTests
     {
         var settings = PhysicsSettings.Parse("""{ "layers": { "9": "Machine", "10": "Load" }, "ignore": [["Machine", "Load"], ["Load", "Load"]] }""", "t.json");
         var engine = new Engine();
+        _ = engine.Physics; // settings applied to a world that exists already
         settings.Apply(engine);
         Assert.True(engine.Physics.GetIgnoreLayerCollision(10, 9));
         Assert.True(engine.Physics.GetIgnoreLayerCollision(10, 10));
