@@ -28,6 +28,9 @@ public sealed class BenchArgs
         return v;
     }
 
+    /// <summary>The value given, or null.</summary>
+    public string? Text(string name) => _values.GetValueOrDefault(name);
+
     public int Int(string name, int fallback, int min)
     {
         if (!_values.TryGetValue(name, out var s)) return fallback;

@@ -22,17 +22,21 @@ namespace Groundwork.Bench;
 /// Log lines go to a sink that keeps nothing (the laser sight names what it hits every frame;
 /// console and file writes are not the game's cost).
 /// Options: --level N|all (all: every level of content/levels.json), --mode headless|window|both (both),
-/// --warmup N (frames, 240), --idle N (headless only: also N frames of the level standing with no
-/// input after the warm-up, the steady frame with nothing happening).
+/// --warmup N (frames, 240), --idle N (headless only, 1800; 0: none): also N frames of the level
+/// standing with no input, after <see cref="IdleSettleFrames"/> frames for it to settle (bodies
+/// falling asleep, pools reaching their size): the steady frame, whose managed bytes should be 0.
 /// </summary>
 public static class LevelBenchmark
 {
     private const int MaxFrames = 60 * 400;
 
+    /// <summary>Frames of standing still before the steady frames are counted.</summary>
+    public const int IdleSettleFrames = 1200;
+
     public static int Run(string[] args)
     {
         var options = new BenchArgs(args, "level", "mode", "warmup", "idle");
-        var idle = options.Int("idle", 0, 0);
+        var idle = options.Int("idle", 1800, 0);
         var mode = options.Choice("mode", "both", "headless", "window", "both");
         var warmup = options.Int("warmup", 240, 1);
         var content = ContentLocator.FindForProcess();
@@ -94,8 +98,10 @@ public static class LevelBenchmark
         game.Host.RunUntilFrame(() => HeadlessGame.Ended(driver), game.Engine.Clock.FrameCount + warmup);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // The watch is made before the count starts: it is the benchmark's, not the frame's.
+        var watch = new Stopwatch();
         var before = GC.GetTotalAllocatedBytes(precise: true);
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         var frames = game.Play(driver, game.Engine.Clock.FrameCount + MaxFrames);
         watch.Stop();
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
@@ -110,16 +116,18 @@ public static class LevelBenchmark
         var (game, driver) = Start(content, level);
         using var _ = game;
         Component.Destroy(driver.Node);
-        game.Host.Frames(warmup);
+        game.Host.Frames(Math.Max(warmup, IdleSettleFrames));
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // The watch is made before the count starts: it is the benchmark's, not the frame's.
+        var watch = new Stopwatch();
         var before = GC.GetTotalAllocatedBytes(precise: true);
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         game.Host.Frames(frames);
         watch.Stop();
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT levels level={level} mode=idle frames={frames} sim_fps={frames / watch.Elapsed.TotalSeconds:0} bytes_per_frame={(double)bytes / frames:0.0}"));
+            $"RESULT levels level={level} mode=idle frames={frames} sim_fps={frames / watch.Elapsed.TotalSeconds:0} bytes_per_frame={(double)bytes / frames:0.00} bytes={bytes}"));
     }
 
     private static int Windowed(string content, int level, int warmup)

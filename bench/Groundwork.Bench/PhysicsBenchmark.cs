@@ -9,9 +9,11 @@ namespace Groundwork.Bench;
 
 /// <summary>
 /// Physics through our nodes and components (pose sync and callbacks included).
-///   physics --boxes N --sleep 0|1 --threads single|multi [--steps 600] [--substeps K]
+///   physics --boxes N --sleep 0|1 --threads single|multi|auto [--steps 600] [--substeps K]
 ///     N one-metre boxes in 5 layers 1.5 m apart from y = 1 on a 1.5 m grid, seeded offsets and
-///     yaws, on a static ground; the scene is run once to warm up, rebuilt, then measured.
+///     yaws, on a static ground; the scene is run once to warm up, rebuilt, then measured. The
+///     first 100 steps (the boxes falling and first touching) are reported apart from the rest.
+///     single: never on worker threads; multi: always; auto: the engine's choice by awake bodies.
 ///   physics --scene stack --substeps K [--steps 600]
 ///     eight towers of six boxes, sleep off: how far the tops wander and how much they shake.
 /// </summary>
@@ -29,7 +31,8 @@ public static class PhysicsBenchmark
         var host = new HeadlessHost { FrameDelta = 0.02f };
         var world = host.Engine.Physics;
         world.AllowSleep = o.Sleep;
-        world.MultiThreaded = o.Multi;
+        world.MultiThreaded = o.Threads != "single";
+        if (o.Threads == "multi") world.ThreadedFromAwakeBodies = 0;
         if (o.Substeps > 0) world.SubstepCount = o.Substeps;
         var ground = new Node("ground") { IsStatic = true, Position = new Vector3(0f, -0.5f, 0f) };
         var extent = MathF.Ceiling(MathF.Sqrt(o.Boxes / 5f)) * 1.5f + 20f;
@@ -52,12 +55,14 @@ public static class PhysicsBenchmark
         var bytesBefore = GC.GetTotalAllocatedBytes(true);
         var half = o.Steps / 2;
         var bytesAtHalf = 0L;
+        var threaded = 0;
         for (var i = 0; i < o.Steps; i++)
         {
             if (i == half) bytesAtHalf = GC.GetTotalAllocatedBytes(true);
             host.Frame();
             total[i] = world.LastStepTicks * tickMs;
             bridge[i] = (world.LastStepTicks - world.LastSolveTicks) * tickMs;
+            if (world.LastStepThreaded) threaded++;
         }
         var bytesAfter = GC.GetTotalAllocatedBytes(true);
         var bytes = bytesAfter - bytesBefore;
@@ -66,14 +71,27 @@ public static class PhysicsBenchmark
         var sleeping = world.SleepingBodyCount;
         GC.KeepAlive(boxes);
 
-        Array.Sort(total);
+        var first = Math.Min(FirstSteps, o.Steps / 2);
+        var rest = total[first..];
+        var start = total[..first];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT physics boxes={o.Boxes} sleep={(o.Sleep ? 1 : 0)} threads={(o.Multi ? "multi" : "single")} " +
-            $"mean_ms={total.Average():F3} median_ms={total[o.Steps / 2]:F3} p99_ms={total[(int)(o.Steps * 0.99)]:F3} " +
+            $"RESULT physics boxes={o.Boxes} sleep={(o.Sleep ? 1 : 0)} threads={o.Threads} " +
+            $"{Stats(rest)} " +
             // The agreed fields first, in their order; extras after them.
             $"bridge_ms={bridge.Average():F3} bytes_per_step={bytes / (double)o.Steps:F1} sleeping={sleeping} " +
-            $"substeps={world.SubstepCount} steady_bytes_per_step={steadyBytes:F1}"));
+            $"substeps={world.SubstepCount} steady_bytes_per_step={steadyBytes:F1} threaded_steps={threaded} " +
+            $"first{first}_{Stats(start).Replace(" ", $" first{first}_", StringComparison.Ordinal)}"));
         return 0;
+    }
+
+    private const int FirstSteps = 100;
+
+    private static string Stats(double[] ms)
+    {
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        var p99 = sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1)];
+        return string.Create(CultureInfo.InvariantCulture, $"mean_ms={sorted.Average():F3} median_ms={sorted[sorted.Length / 2]:F3} p99_ms={p99:F3}");
     }
 
     private static List<Node> BuildBoxes(HeadlessHost host, int count)
@@ -109,7 +127,8 @@ public static class PhysicsBenchmark
         var host = new HeadlessHost { FrameDelta = 0.02f };
         var world = host.Engine.Physics;
         world.AllowSleep = false;
-        world.MultiThreaded = o.Multi;
+        world.MultiThreaded = o.Threads != "single";
+        if (o.Threads == "multi") world.ThreadedFromAwakeBodies = 0;
         if (o.Substeps > 0) world.SubstepCount = o.Substeps;
         var ground = new Node("ground") { IsStatic = true, Position = new Vector3(0f, -0.5f, 0f) };
         ground.AddComponent(new BoxCollider { size = new Vector3(60f, 1f, 60f) });
@@ -160,7 +179,7 @@ public static class PhysicsBenchmark
     {
         public int Boxes = 500;
         public bool Sleep = true;
-        public bool Multi = true;
+        public string Threads = "auto";
         public int Steps = 600;
         public int Substeps;
         public string Scene = "boxes";
@@ -178,7 +197,7 @@ public static class PhysicsBenchmark
                     case "--steps": ok = int.TryParse(value, CultureInfo.InvariantCulture, out o.Steps) && o.Steps > 0; break;
                     case "--substeps": ok = int.TryParse(value, CultureInfo.InvariantCulture, out o.Substeps) && o.Substeps is > 0 and <= 8; break;
                     case "--sleep": ok = value is "0" or "1"; o.Sleep = value == "1"; break;
-                    case "--threads": ok = value is "single" or "multi"; o.Multi = value == "multi"; break;
+                    case "--threads": ok = value is "single" or "multi" or "auto"; o.Threads = value ?? o.Threads; break;
                     case "--scene": ok = value is "boxes" or "stack"; o.Scene = value ?? o.Scene; break;
                     default:
                         Console.Error.WriteLine($"physics: unknown option '{args[i]}'");

@@ -9,8 +9,11 @@ public static class Program
         "  render [--scene NAME] [options]\n" +
         "  physics --boxes N --sleep 0|1 --threads single|multi\n" +
         "  levels [--level N|all] [--mode headless|window|both] [--warmup N]\n" +
-        "  pour [--frames N] [--warmup N]\n" +
-        "  content-read [--shape heights|zeros|nodes] [--megabytes N]";
+        "  pour [--frames N] [--warmup N]
+" +
+        "  content-read [--shape heights|zeros|nodes] [--megabytes N]
+" +
+        "  startup [--exe PATH] [--runs N]";
 
     public static int Main(string[] args)
     {
@@ -30,6 +33,7 @@ public static class Program
                 case "levels": return LevelBenchmark.Run(rest);
                 case "pour": return PourBenchmark.Run(rest);
                 case "content-read": return ContentReadBenchmark.Run(rest);
+                case "startup": return StartupBenchmark.Run(rest);
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
                     return 2;

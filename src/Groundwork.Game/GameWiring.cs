@@ -68,11 +68,17 @@ public static class GameWiring
     {
         var physics = Path.Combine(contentDir, PhysicsFile);
         // Path.Exists: a directory in the file's place is reported by the reader, not skipped as "no file".
-        if (Path.Exists(physics)) PhysicsSettings.Load(physics).Apply(engine.Layers, engine.Physics);
+        if (Path.Exists(physics))
+        {
+            // The names now; the world (and its warm-up) waits until something uses physics.
+            var settings = PhysicsSettings.Load(physics);
+            settings.NameLayers(engine.Layers);
+            engine.ConfigurePhysics(world => settings.Apply(engine.Layers, world));
+        }
         engine.Scenes.Source = new ContentSceneSource(contentDir, LevelTypes.CreateRegistry(), engine.Layers);
         var axes = Path.Combine(contentDir, BindingsFile);
         if (Path.Exists(axes)) engine.Input.LoadBindings(axes);
-        engine.Physics.Axes = engine.Input;
+        engine.ConfigurePhysics(world => world.Axes = engine.Input);
     }
 
     private static IDisposable? AttachAds(Engine engine, string contentDir, string? dataFolder, Uri? promoHost)

@@ -15,6 +15,8 @@ public sealed class RunHud : Component
     private int _shownSeconds = -1;
     private int _shownFaults = -1;
 
+    protected override void Awake() => RunText.PrepareClock();
+
     protected override void Update()
     {
         if (LevelRun.instance is not { } run) return;

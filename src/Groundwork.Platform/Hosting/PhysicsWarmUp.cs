@@ -6,24 +6,63 @@ namespace Groundwork.Platform.Hosting;
 
 /// <summary>
 /// The first Jitter step costs tens of milliseconds of compilation. The first physics world of the
-/// process (created while a scene loads) first runs a few steps of a scratch scene with every kind
-/// of collider, a trigger, a rope and queries, so the game's first frames do not stall.
+/// process first runs a few steps of a scratch scene with every kind of collider, a trigger, a rope
+/// and queries, so the game's first frames do not stall. The game starts that on a worker thread
+/// at boot (<see cref="Begin"/>), so the splash and the level load do not wait for it; the first
+/// world waits only for what is left. Engines are independent of each other, so the scratch engine
+/// may run beside the game's.
 /// </summary>
 internal static class PhysicsWarmUp
 {
-    private static int _state;
+    private static readonly object Gate = new();
+    private static Task<Exception?>? _run;
+    private static int _reported;
 
+    // Set on the thread running the scratch scene, whose own world must not wait for itself.
+    [ThreadStatic] private static bool _warming;
+
+    /// <summary>Starts the warm-up on a worker thread unless it has started already.</summary>
+    public static void Begin()
+    {
+        lock (Gate) _run ??= Task.Run(RunCaught);
+    }
+
+    /// <summary>Returns once the warm-up has run (running it here if nothing started it); a failure is logged once.</summary>
     public static void EnsureWarm(Logging.Log log)
     {
-        if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) return;
+        if (_warming) return;
+        Task<Exception?> run;
+        var here = false;
+        lock (Gate)
+        {
+            if (_run is null)
+            {
+                _run = new Task<Exception?>(RunCaught);
+                here = true;
+            }
+            run = _run;
+        }
+        if (here) run.RunSynchronously();
+        // Only an optimisation: the game goes on (the same fault would show again in the real scene).
+        if (run.Result is { } ex && Interlocked.Exchange(ref _reported, 1) == 0)
+            log.Warn($"physics warm-up failed: {ex.GetType().Name}: {ex.Message}");
+    }
+
+    private static Exception? RunCaught()
+    {
+        _warming = true;
         try
         {
             Run();
+            return null;
         }
         catch (Exception ex)
         {
-            // Only an optimisation: the game goes on (the same fault would show again in the real scene).
-            log.Warn($"physics warm-up failed: {ex.GetType().Name}: {ex.Message}");
+            return ex;
+        }
+        finally
+        {
+            _warming = false;
         }
     }
 

@@ -30,10 +30,16 @@ public sealed class PhysicsSettings
     public static PhysicsSettings Parse(string json, string source) =>
         ContentFileReader.Parse(json, source, PhysicsSettingsReader.Read, errors => new PhysicsSettingsException(errors));
 
+    /// <summary>Gives the layers their names (an engine's <c>Layers</c>), before any world exists.</summary>
+    public void NameLayers(LayerNames layers)
+    {
+        foreach (var (index, name) in Layers) layers.SetName(index, name);
+    }
+
     /// <summary>Names the layers and sets up the physics world (an engine's <c>Layers</c> and <c>Physics</c>).</summary>
     public void Apply(LayerNames layers, PhysicsWorld world)
     {
-        foreach (var (index, name) in Layers) layers.SetName(index, name);
+        NameLayers(layers);
         world.LayerCollisions.Clear();
         foreach (var (a, b) in Ignore) world.IgnoreLayerCollision(layers.NameToLayer(a), layers.NameToLayer(b));
         world.Gravity = Gravity;

@@ -64,8 +64,23 @@ public sealed partial class PhysicsWorld : IDisposable
         set => _world.SubstepCount = Math.Max(1, value);
     }
 
-    /// <summary>Solve on Jitter's worker threads. Results are identical either way (deterministic solve mode).</summary>
+    /// <summary>
+    /// Solve on Jitter's worker threads when enough bodies are awake (<see cref="ThreadedFromAwakeBodies"/>).
+    /// Results are identical either way (deterministic solve mode).
+    /// </summary>
     public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>
+    /// Awake bodies from which a multi-threaded world solves on worker threads: below it, handing
+    /// the step to the workers costs more than it saves (see the physics benchmark in the README).
+    /// 0: always on the workers.
+    /// </summary>
+    public int ThreadedFromAwakeBodies { get; set; } = DefaultThreadedFromAwakeBodies;
+
+    public const int DefaultThreadedFromAwakeBodies = 8;
+
+    /// <summary>Whether the last step ran on the worker threads.</summary>
+    internal bool LastStepThreaded { get; private set; }
 
     /// <summary>Bodies at rest fall asleep (and wake when touched or moved).</summary>
     public bool AllowSleep
@@ -129,7 +144,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _inSolve = true;
         try
         {
-            _world.Step(dt, MultiThreaded);
+            LastStepThreaded = MultiThreaded && _world.RigidBodies.ActiveCount >= ThreadedFromAwakeBodies;
+            _world.Step(dt, LastStepThreaded);
         }
         finally
         {

@@ -41,6 +41,8 @@ internal sealed class GameSession : IDisposable
         if (options.ContentDir is null)
             throw new SessionException("no content folder found above the executable or the current folder; pass --content DIR");
 
+        // Every run plays physics sooner or later; its code is compiled beside the boot, not in it.
+        Engine.WarmUpPhysicsInBackground();
         var log = new Log();
         log.AddSink(console);
 

@@ -13,7 +13,10 @@ public class PhysicsSettingsTests
         var path = RepositoryPaths.ContentFile("physics.json");
         var settings = PhysicsSettings.Load(path);
         var engine = new Engine();
-        settings.Apply(engine.Layers, engine.Physics);
+        // As the boot applies them: the names now, the world (and its warm-up) when something uses physics.
+        settings.NameLayers(engine.Layers);
+        engine.ConfigurePhysics(world => settings.Apply(engine.Layers, world));
+        Assert.False(engine.HasPhysics);
         foreach (var name in new[] { "Ground", "Machine", "Load" }) Assert.InRange(engine.Layers.NameToLayer(name), 8, 31);
         Assert.Equal(2, engine.Layers.NameToLayer("Ignore Raycast"));
         Assert.Equal(new Vector3(0f, -9.81f, 0f), engine.Physics.Gravity);
@@ -25,7 +28,8 @@ public class PhysicsSettingsTests
     {
         var settings = PhysicsSettings.Parse("""{ "layers": { "9": "Machine", "10": "Load" }, "ignore": [["Machine", "Load"], ["Load", "Load"]] }""", "t.json");
         var engine = new Engine();
-        settings.Apply(engine.Layers, engine.Physics);
+        _ = engine.Physics; // settings applied to a world that exists already
+        engine.ConfigurePhysics(world => settings.Apply(engine.Layers, world));
         Assert.True(engine.Physics.GetIgnoreLayerCollision(10, 9));
         Assert.True(engine.Physics.GetIgnoreLayerCollision(10, 10));
         Assert.False(engine.Physics.GetIgnoreLayerCollision(9, 9));
