@@ -7,8 +7,9 @@ namespace Groundwork.Game.Shell;
 /// The How to Play card as pages: each child of <see cref="pages"/> is one page, shown one at a
 /// time, the first whenever the card opens. <see cref="previous"/> and <see cref="next"/> turn
 /// the pages (round from the last to the first), and so do the left and right arrows and the
-/// d-pad, which then leave the focus where it was rather than move it across the card.
-/// <see cref="pageLabel"/> says "2 / 7".
+/// d-pad, which then leave the focus where it was rather than move it across the card. The focus
+/// first lands on <see cref="next"/> (not the back arrow, first in reading order), so Enter reads
+/// on. <see cref="pageLabel"/> says "2 / 7".
 /// </summary>
 public sealed class HelpPages : Component
 {
@@ -19,6 +20,7 @@ public sealed class HelpPages : Component
 
     private int _page;
     private Button? _focusBeforeKeys;
+    private bool _focusToPlace;
 
     /// <summary>The page showing, from 0.</summary>
     public int Page => _page;
@@ -29,6 +31,7 @@ public sealed class HelpPages : Component
     {
         if (pages is null) Logger?.Error($"HelpPages on {Node.Path}: no pages node");
         ShowPage(0);
+        _focusToPlace = true;
     }
 
     public void btnNextPage() => ShowPage(_page + 1);
@@ -53,12 +56,18 @@ public sealed class HelpPages : Component
 
     protected override void Update()
     {
-        var input = Engine!.Input;
+        var focus = Engine!.Ui.Focus;
+        if (_focusToPlace && focus.Focused is { } first)
+        {
+            if (ReferenceEquals(first, previous) && next is not null) focus.Focus(next);
+            _focusToPlace = false;
+        }
+        var input = Engine.Input;
         var turn = input.GetUiActionDown(UiFocus.HorizontalAction) ? 1 : input.GetUiActionDown(UiFocus.HorizontalAction, -1) ? -1 : 0;
         if (turn == 0 || PageCount < 2) return;
         ShowPage(_page + turn);
         // The focus step ran before this and moved the ring sideways: put it back.
-        if (_focusBeforeKeys is not null) Engine.Ui.Focus.Focus(_focusBeforeKeys);
+        if (_focusBeforeKeys is not null) focus.Focus(_focusBeforeKeys);
     }
 
     protected override void LateUpdate() => _focusBeforeKeys = Engine!.Ui.Focus.Focused;

@@ -32,9 +32,16 @@ public sealed class HelpPagesTests
         }
         Showing(0);
 
-        // The arrow keys turn the pages and leave the focus where it was.
+        // The focus waits on the next-page arrow: Enter reads on.
         var focused = game.Engine.Ui.Focus.Focused;
-        Assert.NotNull(focused);
+        Assert.Equal("/Canvas/Help/Card/NextPage", focused?.Node.Path);
+        Press(game, Key.Enter);
+        Showing(1);
+        Press(game, Key.Left);
+        Showing(0);
+
+        // The arrow keys turn the pages and leave the focus where it was.
+        Assert.Same(focused, game.Engine.Ui.Focus.Focused);
         Press(game, Key.Right);
         Showing(1);
         Assert.Same(focused, game.Engine.Ui.Focus.Focused);
