@@ -12,6 +12,12 @@ namespace Groundwork.Game.Loads;
 /// <see cref="CraneLoad.mass"/> and the tag <see cref="releasedTag"/>, so the hook does not take it
 /// again at once; once the hook is <see cref="rehookDistance"/> away, a load still carrying that
 /// tag (nothing counted it) is pickable again.
+/// <para>
+/// A load held by a lifting magnet on the hook block (a <see cref="Magnet"/> on the load) is let go
+/// as the operator lets go of steel: the magnet is switched off with the release, and on again
+/// only once it is <see cref="MagnetClearance"/> beyond its pulling distance, so it never pulls
+/// the load back up off the spot it was just set on.
+/// </para>
 /// </summary>
 public sealed class HookRelease : Component
 {
@@ -69,6 +75,14 @@ public sealed class HookRelease : Component
     public const int MachineLayer = 9;
     private const int MachineLayerMask = 1 << MachineLayer;
 
+    /// <summary>Metres beyond a magnet's pulling distance before it is switched on again after a release.</summary>
+    public const float MagnetClearance = 1f;
+
+    // The Magnet's pull grows with the distance up to its edge: switch it on only well outside it.
+    private static bool MagnetClear(Node load) =>
+        load.GetComponent<Magnet>() is not { magnet: { } pole } magnet
+        || Vector3.Distance(load.Position, pole.Position) > magnet.distance + MagnetClearance;
+
     public void Release()
     {
         var load = Carried;
@@ -87,6 +101,11 @@ public sealed class HookRelease : Component
         var body = node.AddComponent<RigidBody>();
         body.mass = load.mass;
         node.Tag = releasedTag;
+        if (node.GetComponent<Magnet>() is { } magnet)
+        {
+            magnet.rb = body;
+            magnet.Enabled = false;
+        }
         _released.Add(node);
         Print("Released : " + node.Name);
         onRelease.Invoke();
@@ -98,9 +117,10 @@ public sealed class HookRelease : Component
         {
             var load = _released[i];
             if (load.IsDestroyed || load.Tag != releasedTag) _released.RemoveAt(i);
-            else if (Vector3.Distance(load.Position, Node.Position) > rehookDistance)
+            else if (Vector3.Distance(load.Position, Node.Position) > rehookDistance && MagnetClear(load))
             {
                 load.Tag = Hook.PickableTag;
+                if (load.GetComponent<Magnet>() is { } magnet) magnet.Enabled = true;
                 _released.RemoveAt(i);
             }
         }

@@ -36,7 +36,7 @@ public sealed partial class GoldenStateHashTests
         ["AssembleExcavator"] = "77744e6ba143a0b6",
         ["BeamLift"] = "a0a3eb760fe46ea4",
         ["PipeTrench"] = "d637a46448114f59",
-        ["TowerBuild"] = "af16d756843aa67f",
+        ["TowerBuild"] = "12b592af14b60312",
         ["AssembleCrane"] = "e088e9f9b26f86a7",
     };
 

@@ -118,6 +118,26 @@ internal sealed class ScreenTour(ContentGame game, string folder)
             return all == 0 ? 0f : (float)near / all;
         }
 
+        /// <summary>
+        /// Share of the frame (sampled as <see cref="Share"/>) taken by its commonest colour, each
+        /// channel rounded to steps of <paramref name="tolerance"/>: near 1 for a blank screen.
+        /// </summary>
+        public float LargestColourShare(int tolerance)
+        {
+            var step = Math.Max(1, tolerance);
+            var counts = new Dictionary<int, int>();
+            var all = 0;
+            for (var y = 0; y < image.Height; y += 4)
+                for (var x = 0; x < image.Width; x += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    var key = (c.R / step << 16) | (c.G / step << 8) | (c.B / step);
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                    all++;
+                }
+            return all == 0 ? 0f : (float)counts.Values.Max() / all;
+        }
+
         /// <summary>Null when <paramref name="c"/> is within <paramref name="tolerance"/> of #RRGGBB on each channel, else what was seen.</summary>
         public static string? Near(Color c, string hex, int tolerance, string what)
         {

@@ -1,6 +1,8 @@
 using Groundwork.Content.Tests.Play;
+using Groundwork.Game.Bots;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
 using Groundwork.TestSupport;
 using Raylib_cs;
@@ -95,6 +97,54 @@ public class ScreenshotTests(DisplayFixture display)
         Assert.True(tour.Finished, "the tour stopped early");
         Assert.DoesNotContain(game.Log, l => l.StartsWith("render:") || l.StartsWith("error"));
         foreach (var shot in Shots) Assert.True(File.Exists(tour.PathOf(shot)), $"no {shot}.png");
+    }
+
+    /// <summary>Every level of the level list, by number and name (a new entry gets its row by itself).</summary>
+    public static TheoryData<int, string> ShippedLevels()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var entry in LevelList.Read(ContentGame.ContentDir).Entries) data.Add(entry.Number, entry.Name);
+        return data;
+    }
+
+    private const float LevelShotSeconds = 3f;
+
+    /// <summary>
+    /// Each level a few seconds into its bot's run, kept as level-{name}.png: the HUD's pause
+    /// button is drawn and the site fills the frame (not a black or single-colour screen).
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_level_draws_its_site_and_its_hud(int level, string name)
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        using var game = new ContentGame();
+        game.Prefs.Level = level;
+        Assert.True(game.Engine.Scenes.LoadSceneNow("Gameplay"));
+        var autoplay = new Node("Autoplay");
+        var driver = autoplay.AddComponent<AutoplayDriver>();
+        game.Engine.Scenes.DontDestroyOnLoad(autoplay);
+        var shot = "level-" + name;
+        File.Delete(Path.Combine(RepositoryPaths.Screenshots, shot + ".png"));
+
+        static string? SiteDrawn(ScreenTour.Pixels p)
+        {
+            var black = p.Share("#000000", 16);
+            var widest = p.LargestColourShare(8);
+            return black > 0.3f ? $"{black:P0} of the frame is black"
+                : widest > 0.8f ? $"one colour covers {widest:P0} of the frame"
+                : ScreenTour.Pixels.Near(p.At("/Hud/GamePlay/PauseButton/Face", 0.5f, 0.2f), "#F2B705", 12, "pause button");
+        }
+
+        var tour = new ScreenTour(game, RepositoryPaths.Screenshots)
+            .Then("playing", () => driver.LevelTime >= LevelShotSeconds, settle: 0, shot: shot, check: SiteDrawn);
+        var host = new WindowHost(game.Engine, new WindowHostOptions { Hidden = true, Audio = false, Frames = 3000, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0, DrawEvery = 0 });
+        host.FrameEnded += tour.OnFrame;
+        Assert.Equal(0, host.Run());
+        Assert.True(tour.Failures.Count == 0, string.Join(Environment.NewLine, tour.Failures));
+        Assert.True(tour.Finished, $"level {level} ({name}) never reached {LevelShotSeconds} s of play");
+        Assert.NotEqual(AutoplayState.Failed, driver.State);
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("render:") || l.StartsWith("error"));
     }
 
     // A fresh install: tile 2 shows the light lock picture under a shade; tile 1, without one,

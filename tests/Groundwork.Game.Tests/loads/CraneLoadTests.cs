@@ -103,6 +103,54 @@ public class CraneLoadTests
     }
 
     [Fact]
+    public void A_lifting_magnet_pulls_steel_up_to_the_hook_lets_it_go_and_is_off_until_well_clear()
+    {
+        // The beam lies 1.1 m below the magnet's face: too far for the hook to touch it, near
+        // enough for the magnet (1.5 m) to pull it up against the hook block.
+        var site = new Site(new Vector3(6f, 0.18f, 0f));
+        var pole = new Node("LiftingMagnet") { Position = site.Hook.Position - new Vector3(0f, 0.4f, 0f) };
+        pole.SetParent(site.Hook, true);
+        var magnet = new Magnet { magnet = pole, forceFactor = 1.5e6f, distance = 1.5f };
+        site.Beam.AddComponent(magnet);
+        site.Seconds(1.5);
+        Assert.Same(site.Beam.GetComponent<CraneLoad>(), site.Release.Carried);
+
+        // Set down and let go: the magnet is off and drives the new body, so it does not pull the
+        // beam back up while the hook is still over it.
+        site.Rope.ChangeExtension(2f);
+        site.Seconds(3);
+        site.Release.Release();
+        site.Seconds(0.1);
+        Assert.Null(site.Release.Carried);
+        Assert.False(magnet.Enabled);
+        Assert.Same(site.Beam.GetComponent<RigidBody>(), magnet.rb);
+        site.Seconds(1);
+        Assert.True(site.Release.Clearance(site.Beam.GetComponent<CraneLoad>()!) < 0.05f, "the beam stays down");
+
+        // Past the re-hook distance but still within the magnet's reach and margin: still off.
+        site.Rope.ChangeExtension(-0.9f);
+        site.Seconds(2);
+        Assert.False(magnet.Enabled);
+        Assert.Equal(site.Release.releasedTag, site.Beam.Tag);
+
+        // Hauled right in, the hook flies up past the magnet's reach and margin and falls back to
+        // hang within reach: the magnet comes on only while it is well clear, then takes the beam again.
+        site.Rope.ChangeExtension(-3f);
+        var clearance = magnet.distance + HookRelease.MagnetClearance;
+        var cameOn = false;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            site.Host.Frames(1);
+            var apart = Vector3.Distance(site.Beam.Position, pole.Position);
+            if (magnet.Enabled && !cameOn) Assert.True(apart > clearance - 0.1f, $"the magnet came on {apart:0.00} m from the beam");
+            cameOn |= magnet.Enabled;
+        }
+        Assert.True(cameOn, "the magnet never came on again");
+        Assert.Equal(Groundwork.Game.Loads.Hook.PickableTag, site.Beam.Tag);
+        Assert.Same(site.Beam.GetComponent<CraneLoad>(), site.Release.Carried);
+    }
+
+    [Fact]
     public void A_load_across_two_girders_counts_as_set_down_with_nothing_under_its_middle()
     {
         var site = new Site(new Vector3(0f, 2.5f, 0f));
