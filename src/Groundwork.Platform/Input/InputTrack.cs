@@ -229,6 +229,27 @@ public sealed class InputTrack
         return r.At;
     }
 
+    /// <summary>The real time the recorded frames took, in seconds (the sum of their deltas).</summary>
+    public double RecordedSeconds()
+    {
+        var sum = new DeltaSum();
+        var at = Visit(0, ref sum); // the start state
+        sum.Total = 0;
+        for (var frame = 0; frame < FrameCount; frame++) at = Visit(at, ref sum);
+        return sum.Total;
+    }
+
+    private struct DeltaSum : IFrameVisitor
+    {
+        public double Total;
+        public void Begin(float delta, bool padConnected, Vector2? mouse, float wheel, int mouseButtons) => Total += delta;
+        public readonly void Key(int key) { }
+        public readonly void PadAxis(int axis, float value) { }
+        public readonly void PadButtons(uint bits) { }
+        public readonly void Axis(int nameIndex, float value, bool botKnown) { }
+        public readonly void Sample(PointerSample sample) { }
+    }
+
     // Walks every frame once, so a damaged body is refused before anything plays it.
     private void CheckFrames()
     {

@@ -65,6 +65,9 @@ public sealed record GameOptions
     /// <summary>Let the scripted input bot play the level.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>A recorded run to play (full path); null: play the game.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>The content folder (full path); null when none was given or found.</summary>
     public string? ContentDir { get; init; }
 

@@ -58,6 +58,7 @@ internal static class OptionTable
         new("seconds", "S", "run S seconds (60 frames a second), then quit", Seconds, (o, v) => o with { Seconds = (double)v }),
         new("screenshot", "FILE", "write the last frame to FILE (.png) before quitting", Screenshot, (o, v) => o with { Screenshot = (string)v }),
         new("autoplay", null, "let the input bot play the level", Switch, (o, v) => o with { Autoplay = (bool)v }),
+        new("replay", "FILE", "play the recorded run FILE (.replay); exit 0 when it ends in the state it recorded", ReplayFileName, (o, v) => o with { Replay = (string)v }, InSettings: false),
         new("content", "DIR", "use the content folder DIR", ExistingFolder, (o, v) => o with { ContentDir = (string)v }, InSettings: false),
     ];
 
@@ -118,6 +119,9 @@ internal static class OptionTable
             throw new FormatException("is not an http(s) or content:// address with a host (and no user name)");
         return uri;
     }
+
+    private static object ReplayFileName(string text) =>
+        text.Length > 0 ? Path.GetFullPath(text) : throw new FormatException("is not a replay file path");
 
     private static object Screenshot(string text)
     {
