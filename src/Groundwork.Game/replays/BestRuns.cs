@@ -91,8 +91,8 @@ public sealed class BestRuns(string folder, string contentRoot, Log log)
     private void SetAside(string path, string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        var aside = $"{path}.unplayable-{stamp}";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.unplayable-{stamp}-{n}";
         try
         {
             File.Move(path, aside);

@@ -44,6 +44,7 @@ public sealed class ReplayViewer : Component, IPlaybackController
     private Text? _status;
     private Image? _progress;
     private RectTransform? _focusRing;
+    private const float FocusGap = 8f;
     private int _focus = PauseButton;
     private readonly bool[] _previousKeys = new bool[Keys.TableSize];
     private bool _previousClick;
@@ -93,11 +94,19 @@ public sealed class ReplayViewer : Component, IPlaybackController
             engine.Log.Warn(ex.Message);
             return false;
         }
-        Attach(engine, replay, () =>
+        try
         {
-            engine.Clock.TimeScale = 1f;
-            engine.Scenes.LoadScene(SceneNames.MainMenu);
-        });
+            Attach(engine, replay, () =>
+            {
+                engine.Clock.TimeScale = 1f;
+                engine.Scenes.LoadScene(SceneNames.MainMenu);
+            });
+        }
+        catch (LevelDataException ex)
+        {
+            engine.Log.Error($"replay: the viewer {Prefab} cannot be built: {ex.Message}");
+            return false;
+        }
         replay.Begin();
         engine.Scenes.LoadScene(SceneNames.LoadingScene);
         return true;
@@ -205,6 +214,7 @@ public sealed class ReplayViewer : Component, IPlaybackController
             _camera.Enabled = false;
             return;
         }
+        var current = Engine!.Rendering.MainCamera;
         if (_camera is null)
         {
             _cameraNode = new Node("ReplayFreeCamera") { Tag = Camera.MainCameraTag };
@@ -212,7 +222,6 @@ public sealed class ReplayViewer : Component, IPlaybackController
             _camera.depth = float.MaxValue;
             Engine!.Scenes.DontDestroyOnLoad(_cameraNode);
         }
-        var current = Engine!.Rendering.MainCamera;
         if (current is not null && current != _camera)
         {
             _cameraNode!.Position = current.Node.Position;
@@ -271,12 +280,13 @@ public sealed class ReplayViewer : Component, IPlaybackController
                 _pauseIcon.color = on ? chosenLabel : idleLabel;
             }
         }
-        if (_focusRing is not null && _faces[_focus]?.rectTransform.Node.Parent?.GetComponent<RectTransform>() is { } focused)
+        // The focus line sits under the focused button.
+        if (_focusRing is not null && _faces[_focus]?.Node.Parent?.GetComponent<RectTransform>() is { } focused)
         {
             _focusRing.anchorMin = focused.anchorMin;
             _focusRing.anchorMax = focused.anchorMax;
-            _focusRing.anchoredPosition = focused.anchoredPosition;
-            _focusRing.sizeDelta = focused.sizeDelta + new Vector2(16f, 16f);
+            _focusRing.anchoredPosition = focused.anchoredPosition - new Vector2(0f, focused.sizeDelta.Y * 0.5f + FocusGap);
+            _focusRing.sizeDelta = new Vector2(focused.sizeDelta.X, _focusRing.sizeDelta.Y);
         }
         var track = playback.Track;
         if (_progress is not null) _progress.fillAmount = track.FrameCount == 0 ? 1f : playback.Frame / (float)track.FrameCount;

@@ -116,7 +116,7 @@ public sealed class ReplayTests(RecordedRuns runs) : IClassFixture<RecordedRuns>
 
         Assert.Null(best.Load(header.Level));
         Assert.False(File.Exists(path));
-        var aside = Assert.Single(Directory.GetFiles(folder, Path.GetFileName(path) + ".damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(folder, Path.GetFileName(path) + ".unplayable-*"));
         Assert.Equal(good.Length - 5, new FileInfo(aside).Length);
         Assert.Contains(lines.Lines, l => l.Contains($"replay '{path}' is truncated") && l.Contains($"moved it aside to '{aside}'"));
 
