@@ -16,7 +16,8 @@ namespace Groundwork.Game.Replays;
 public sealed class RunRecorder
 {
     private readonly Engine _engine;
-    private readonly InputTrack _track = new();
+    // Made at the first level run, then reused.
+    private InputTrack? _track;
     private LevelRun? _run;
     private ClockState _start;
     private int _width, _height;
@@ -46,6 +47,7 @@ public sealed class RunRecorder
         _start = _engine.Clock.Capture();
         _width = _engine.ScreenWidth;
         _height = _engine.ScreenHeight;
+        _track ??= new InputTrack();
         _engine.Input.StartRecording(_track);
     }
 
@@ -62,9 +64,9 @@ public sealed class RunRecorder
         _run = null;
         // The level is known from the run's first frame on (the level manager picks it in Start).
         if (run.Level is not { } level) return;
-        var header = new ReplayHeader(level.Name, ContentIdentity.Of(_contentRoot), _track.FrameCount,
+        var header = new ReplayHeader(level.Name, ContentIdentity.Of(_contentRoot), _track!.FrameCount,
             SceneStateHash.OfActiveScene(_engine), result, _width, _height, _start, DateTimeOffset.UtcNow);
-        BestRuns.Current?.Offer(header, _track);
+        BestRuns.Current?.Offer(header, _track!);
     }
 
     private void Stop()
