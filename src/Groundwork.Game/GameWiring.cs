@@ -55,7 +55,12 @@ public static class GameWiring
         if (options.ContentDir is not { } content) return null;
         AttachContent(engine, content);
         Replays.RunRecorder.Attach(engine, content);
-        if (options.DataFolder is { } data) Replays.BestRuns.Current = new Replays.BestRuns(data, content, engine.Log);
+        if (options.DataFolder is { } data)
+        {
+            Replays.BestRuns.Current = new Replays.BestRuns(data, content, engine.Log);
+            // Worked out off the frame loop, so the first finished level does not wait on it.
+            _ = Task.Run(() => Replays.ContentIdentity.Of(content));
+        }
         return AttachAds(engine, content, options.DataFolder, options.PromoHost);
     }
 
