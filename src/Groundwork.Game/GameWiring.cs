@@ -35,7 +35,8 @@ public sealed record GameWiringOptions
 /// Connects an engine to the game the way every run does (the executable, the benchmarks, every
 /// test rig): the game's class-wide values start afresh, then, with a content folder, the physics
 /// settings (layer names first, so level data can name layers), scenes and prefabs with the
-/// game's types, the input bindings and the input rig as the axes vehicles read, and the ads and
+/// game's types, the input bindings and the input rig as the axes vehicles read, the recording of
+/// level runs (best runs kept in the data folder), and the ads and
 /// promotion: content:// downloads, the ad inventory of content/ads, analytics in the data folder.
 /// A bad inventory or an analytics file that cannot be opened is logged and the game runs on (no
 /// fill; analytics in memory).
@@ -61,6 +62,13 @@ public static class GameWiring
         ExcavatorSettings.AssistForRun = options.ExcavatorAssist;
         if (options.ContentDir is not { } content) return null;
         AttachContent(engine, content);
+        Replays.RunRecorder.Attach(engine, content);
+        if (options.DataFolder is { } data)
+        {
+            Replays.BestRuns.Current = new Replays.BestRuns(data, content, engine.Log);
+            // Worked out off the frame loop, so the first finished level does not wait on it.
+            _ = Task.Run(() => Replays.ContentIdentity.Of(content));
+        }
         return AttachAds(engine, content, options.DataFolder, options.PromoHost);
     }
 

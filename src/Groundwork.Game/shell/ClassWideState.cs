@@ -40,6 +40,8 @@ public sealed class ClassWideState
     internal GameManager? GameManager;
     internal MissionAI? MissionAI;
     internal LevelRun? LevelRun;
+    internal Replays.BestRuns? BestRuns;
+    internal Replays.ReplayRun? ReplayRun;
     internal StoreNotice? StoreNotice;
     internal TavroSdk? TavroSdk;
     internal TavroServerAds? TavroServerAds;

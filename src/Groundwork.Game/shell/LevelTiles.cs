@@ -15,13 +15,15 @@ namespace Groundwork.Game.Shell;
 /// unlocked level first, <see cref="previous"/> and <see cref="next"/> turn the pages (each hidden
 /// where there is no page to turn to) and <see cref="pageLabel"/> says "2 / 3". Each tile's
 /// "Stars" row shows the level's best stars: <see cref="starEarned"/> for each star won,
-/// <see cref="starMissing"/> for the rest.
+/// <see cref="starMissing"/> for the rest. A level with a kept best run shows its "WatchSlot/Watch"
+/// button, which plays that run in the replay viewer.
 /// </summary>
 public sealed class LevelTiles : Component
 {
     public const string NumberChild = "Number";
     public const string TitleChild = "Name";
     public const string StarsChild = "Stars";
+    public const string WatchChild = "WatchSlot/Watch";
 
     public NodeTemplate? tile;
     public LevelSelection? selection;
@@ -106,6 +108,7 @@ public sealed class LevelTiles : Component
         SetText(node, NumberChild, entry.Number.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(node, TitleChild, entry.Title);
         ShowStars(node, Preferences.Instance.BestOf(entry.Name)?.Stars ?? 0);
+        ShowWatch(node, entry);
         var button = node.GetComponent<Button>();
         if (button is null)
         {
@@ -116,6 +119,26 @@ public sealed class LevelTiles : Component
         if (call is null) Logger?.Error("LevelTiles: " + why);
         else button.onClick.AddCall(call);
         return button;
+    }
+
+    /// <summary>"Watch best run": plays level <paramref name="levelNum"/>'s kept best run (the button shows only where there is one).</summary>
+    public void btnWatchBestRun(int levelNum)
+    {
+        if (LevelList.Of(Engine!)?.Level(levelNum) is not { } entry) return;
+        selection?.PlaySound();
+        if (!Replays.ReplayViewer.Watch(Engine!, entry)) ShowWatch(_tiles[levelNum - 1], entry);
+    }
+
+    // Loading the run checks it: a damaged one is set aside (logged) and shows no button.
+    private void ShowWatch(Node tile, LevelEntry entry)
+    {
+        if (tile.Find(WatchChild) is not { } watch) return;
+        var kept = Replays.BestRuns.Current?.Load(entry.Name) is not null;
+        watch.SetActive(kept);
+        if (!kept || watch.GetComponent<Button>() is not { } button || button.onClick.Calls.Count > 0) return;
+        var call = EventCall.TryBind(this, nameof(btnWatchBestRun), entry.Number, out var why);
+        if (call is null) Logger?.Error("LevelTiles: " + why);
+        else button.onClick.AddCall(call);
     }
 
     // Rows of perRow, each centred; the last row of a page holds what is left, centred too.

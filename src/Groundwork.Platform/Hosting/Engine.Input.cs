@@ -9,5 +9,5 @@ public sealed partial class Engine
     /// <summary>Named axes, keys, mouse and gamepad state, headless pointers and bot input.</summary>
     public InputRig Input => _input ??= new InputRig(Log);
 
-    partial void PollInput() => _input?.Poll();
+    partial void PollInput(float realDelta) => _input?.Poll(realDelta);
 }

@@ -52,10 +52,37 @@ public sealed partial class Engine
     /// <summary>A background scene load is about to build: subsystems do their one-off set-up now, in a loading frame.</summary>
     internal void PrepareForSceneLoad() => WarmUpPhysics();
 
-    /// <summary>One frame in the order of the game loop (rendering is the window host's).</summary>
+    /// <summary>Raised at the very end of each simulated frame (after the scene switch): where a frame's outcome is read whole.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>
+    /// One tick of the host: one frame in the order of the game loop (rendering is the window
+    /// host's), or, while recorded input plays, as many recorded frames as its pace asks for.
+    /// </summary>
     public void RunFrame(float realDelta)
     {
-        PollInput();
+        if (_input?.Playback is { } playback)
+        {
+            RunPlayback(playback, realDelta);
+            return;
+        }
+        RunOneFrame(realDelta);
+    }
+
+    // Each recorded frame runs with its recorded delta, so fixed steps fall where they fell.
+    private void RunPlayback(Input.InputPlayback playback, float realDelta)
+    {
+        var input = _input!;
+        input.PollLive();
+        playback.Controller?.Tick(playback, realDelta);
+        var frames = playback.FramesFor(realDelta);
+        for (var i = 0; i < frames && ReferenceEquals(input.Playback, playback) && !playback.Finished; i++)
+            RunOneFrame(playback.NextDelta);
+    }
+
+    private void RunOneFrame(float realDelta)
+    {
+        PollInput(realDelta);
         Clock.BeginFrame(realDelta);
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
@@ -68,6 +95,7 @@ public sealed partial class Engine
         Lifecycle.RunDeferredDestroys();
         EndOfFrameSystems();
         Scenes.EndOfFrame();
+        FrameEnded?.Invoke();
     }
 
     private void RunFixedSteps()
@@ -102,7 +130,7 @@ public sealed partial class Engine
 
     // Subsystem hooks, each implemented in the subsystem's own partial file.
     partial void InitSubsystems();
-    partial void PollInput();
+    partial void PollInput(float realDelta);
     partial void StepPhysics(float step);
     partial void DispatchPointer();
     partial void TickTweens();

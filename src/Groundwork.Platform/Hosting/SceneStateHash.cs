@@ -25,6 +25,17 @@ public static class SceneStateHash
         return hash;
     }
 
+    /// <summary>
+    /// The same fingerprint of the active scene alone: what a level run leaves behind, whatever
+    /// else survives scene loads (a bot's driver, a replay's viewer) around it.
+    /// </summary>
+    public static ulong OfActiveScene(Engine engine)
+    {
+        var hash = Offset;
+        AddScene(ref hash, engine.Scenes.ActiveScene);
+        return hash;
+    }
+
     /// <summary>The hash as 16 hex digits, the form logs and tests show.</summary>
     public static string Text(ulong hash) => hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 

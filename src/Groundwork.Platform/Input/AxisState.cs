@@ -21,7 +21,16 @@ internal sealed class AxisState(string name)
     /// <summary>An unknown axis was read and logged (logged once per name).</summary>
     public bool UnknownLogged;
 
-    public bool IsKnown => Binding is not null || BotActive || BotPendingSet || OnScreen.Count > 0;
+    /// <summary>Index in the track being recorded (-1: not written yet).</summary>
+    public int TrackIndex = -1;
+
+    /// <summary>A played-back frame had a bot holding this axis (so it reads as known, as it did).</summary>
+    public bool PlaybackKnown;
+
+    public bool IsKnown => Binding is not null || BotActive || BotPendingSet || PlaybackKnown || OnScreen.Count > 0;
+
+    /// <summary>What the poll gave the axis before on-screen controls: the device and the bot together.</summary>
+    public float PolledValue => BotActive ? Strongest(DeviceValue, BotValue) : DeviceValue;
 
     public float Value
     {

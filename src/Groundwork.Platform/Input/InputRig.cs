@@ -9,7 +9,7 @@ namespace Groundwork.Platform.Input;
 /// window's device (none headless), the headless pointers and the bot inputs. Bots set axes and
 /// keys here; they take effect at the next poll, exactly like a device reading.
 /// </summary>
-public sealed class InputRig : IAxisSource
+public sealed partial class InputRig : IAxisSource
 {
     private readonly Log _log;
     private readonly Dictionary<string, AxisState> _axes = new(StringComparer.Ordinal);
@@ -194,9 +194,14 @@ public sealed class InputRig : IAxisSource
         if (_axes.TryGetValue(axis, out var s)) s.OnScreen.Remove(contribution);
     }
 
-    /// <summary>Reads the device, the bot inputs and the headless pointers for this frame.</summary>
-    internal void Poll()
+    /// <summary>Reads the device, the bot inputs and the headless pointers for this frame (or the next recorded frame while one plays).</summary>
+    internal void Poll(float realDelta)
     {
+        if (Playback is { } playback)
+        {
+            PollPlayback(playback);
+            return;
+        }
         _raw.Clear();
         Device?.Poll(_raw);
 
@@ -241,6 +246,7 @@ public sealed class InputRig : IAxisSource
             }
         }
         for (var i = 0; i < _bound.Count; i++) _bound[i].DeviceValue = Evaluate(_bound[i].Binding!);
+        if (_recording is { } track) Record(track, realDelta, withSamples: true);
     }
 
     private float Evaluate(AxisBinding b)

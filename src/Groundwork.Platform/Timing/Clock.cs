@@ -51,6 +51,20 @@ public sealed class Clock
 
     internal double Accumulator { get; set; }
 
+    /// <summary>The state the next frame starts from.</summary>
+    public ClockState Capture() => new(Time, UnscaledTime, Accumulator, _timeScale, FrameCount, FixedStepCount);
+
+    /// <summary>Puts the clock back into a captured state (a replay starting where its run started).</summary>
+    public void Restore(ClockState state)
+    {
+        Time = state.Time;
+        UnscaledTime = state.UnscaledTime;
+        Accumulator = state.Accumulator;
+        TimeScale = state.TimeScale;
+        FrameCount = state.FrameCount;
+        FixedStepCount = state.FixedStepCount;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;

@@ -107,6 +107,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Loads the first scene and runs the game in a window or headless; the process exit code.</summary>
     public int Run(GameOptions options)
     {
+        if (options.Replay is not null) return ReplayCheck.Run(this, options);
         var route = BootRoute.For(options, SplashScene);
         if (!route.Start(Engine)) return 1;
         var autoplay = options.Autoplay ? AutoplayRun.Attach(Engine, route.Level) : null;
@@ -122,7 +123,7 @@ internal sealed class GameSession : IDisposable
     // A bounded run or a screenshot is a script's: it steps game time like a headless run, so the
     // same flags give the same picture. A bounded one also runs as fast as it can and draws only
     // every few frames (and the last), enough for the window to show it going.
-    private int RunWindowed(GameOptions options)
+    internal int RunWindowed(GameOptions options)
     {
         const int boundedRunDrawEvery = 30; // a few pictures a game second
         var bounded = options.Frames is not null || options.Seconds is not null;

@@ -63,6 +63,7 @@ internal static class OptionTable
             (o, v) => o with { ControlPattern = (ControlPattern)v }, Suggest: _ => ControlPatterns.Names),
         new("excavator-assist", "0|1", "excavator assist for this run: the stick moves the bucket, not the joints (else the saved setting)", Switch,
             (o, v) => o with { ExcavatorAssist = (bool)v }, Suggest: _ => ["0", "1"]),
+        new("replay", "FILE", "play the recorded run FILE (.replay); exit 0 when it ends in the state it recorded", ReplayFileName, (o, v) => o with { Replay = (string)v }, InSettings: false),
         new("content", "DIR", "use the content folder DIR", ExistingFolder, (o, v) => o with { ContentDir = (string)v }, InSettings: false),
     ];
 
@@ -126,6 +127,9 @@ internal static class OptionTable
             throw new FormatException("is not an http(s) or content:// address with a host (and no user name)");
         return uri;
     }
+
+    private static object ReplayFileName(string text) =>
+        text.Length > 0 ? Path.GetFullPath(text) : throw new FormatException("is not a replay file path");
 
     private static object Screenshot(string text)
     {

@@ -92,6 +92,11 @@ public class ControlsHelpTests
         Claim.Bound("Z / X or the mouse wheel: zoom", "CameraZoom", ["Z", "wheel"], ["X"]),
         Claim.Unbound("F11: full screen", "the window host's full-screen key"),
         Claim.Unbound("F12: screenshot", "the window host's screenshot key (a PNG in the data folder)"),
+        // The replay viewer's key line: it reads the window's keys itself, never through the bindings
+        // (the level plays the recorded input), so none of these is a binding.
+        Claim.Unbound("Space pause", "the replay viewer's own key (ReplayViewer, ReplayViewerTests)"),
+        Claim.Unbound("F free camera: W A S D, Q E, drag, wheel", "the replay viewer's free camera, moved by the window's keys and mouse (ReplayViewer)"),
+        Claim.Unbound("Esc back", "the replay viewer's own key (ReplayViewer, ReplayViewerTests)"),
         // Tutorial tips of the compact excavator.
         Claim.Bound("BOOM: hold W / S, push the left stick up or down", "ExcvatorArm", ["W", "pad:LeftY"], ["S"]),
         Claim.Bound("ARM: hold I / K, the d-pad up or down", "ExcvatorForeArm", ["I", "button:DPadUp"], ["K", "button:DPadDown"]),
