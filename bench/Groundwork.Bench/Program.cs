@@ -9,10 +9,8 @@ public static class Program
         "  render [--scene NAME] [options]\n" +
         "  physics --boxes N --sleep 0|1 --threads single|multi\n" +
         "  levels [--level N|all] [--mode headless|window|both] [--warmup N]\n" +
-        "  pour [--frames N] [--warmup N]
-" +
-        "  content-read [--shape heights|zeros|nodes] [--megabytes N]
-" +
+        "  pour [--frames N] [--warmup N]\n" +
+        "  content-read [--shape heights|zeros|nodes] [--megabytes N]\n" +
         "  startup [--exe PATH] [--runs N]";
 
     public static int Main(string[] args)
