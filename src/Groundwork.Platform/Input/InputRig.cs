@@ -25,6 +25,7 @@ public sealed class InputRig : IAxisSource
     private readonly bool[] _previousMouse = new bool[3];
     private readonly float[] _padAxes = new float[GamepadIds.AxisCount];
     private readonly bool[] _padButtons = new bool[GamepadIds.ButtonCount];
+    private readonly bool[] _previousPadButtons = new bool[GamepadIds.ButtonCount];
     private InputBindings _bindings = InputBindings.Empty;
 
     internal InputRig(Log log)
@@ -91,6 +92,7 @@ public sealed class InputRig : IAxisSource
         {
             state = State(name);
         }
+        state.Read = true;
         if (!state.IsKnown)
         {
             if (!state.UnknownLogged)
@@ -120,6 +122,38 @@ public sealed class InputRig : IAxisSource
     }
 
     private const float PressThreshold = 0.5f;
+
+    /// <summary>The camera's look up/down (stick, keys and mouse drag) is reversed: a player setting.</summary>
+    public bool InvertCameraVertical { get; set; }
+
+    /// <summary>The bound axes read through <see cref="GetAxis"/> since <see cref="ForgetAxesRead"/>: what the machine in play listens to.</summary>
+    public void AxesRead(List<string> into)
+    {
+        foreach (var state in _bound)
+            if (state.Read) into.Add(state.Name);
+    }
+
+    /// <summary>Starts <see cref="AxesRead"/> afresh (a level starting).</summary>
+    public void ForgetAxesRead()
+    {
+        foreach (var state in _axes.Values) state.Read = false;
+    }
+
+    /// <summary>A key that went down this frame (the lowest number when several did), or 0: a "press the new key" prompt reads it. Read even while game input is blocked.</summary>
+    public int FirstKeyDown()
+    {
+        for (var k = 1; k < _keys.Length; k++)
+            if (_keys[k] && !_previousKeys[k]) return k;
+        return 0;
+    }
+
+    /// <summary>A pad button that went down this frame, or null.</summary>
+    public GamepadButtonId? FirstButtonDown()
+    {
+        for (var b = 0; b < _padButtons.Length; b++)
+            if (_padButtons[b] && !_previousPadButtons[b]) return (GamepadButtonId)b;
+        return null;
+    }
 
     public bool HasAxis(string name) => _axes.TryGetValue(name, out var s) && s.IsKnown;
 
@@ -214,6 +248,7 @@ public sealed class InputRig : IAxisSource
         }
         GamepadConnected = _raw.GamepadConnected;
         Array.Copy(_raw.GamepadAxes, _padAxes, _padAxes.Length);
+        Array.Copy(_padButtons, _previousPadButtons, _padButtons.Length);
         Array.Copy(_raw.GamepadButtons, _padButtons, _padButtons.Length);
         MouseWheel = _raw.MouseWheel;
         MouseDelta = _raw.MousePosition - MousePosition;
@@ -256,7 +291,7 @@ public sealed class InputRig : IAxisSource
                 var raw = _padAxes[(int)pad.Axis];
                 if (GamepadIds.IsTrigger(pad.Axis)) raw = (raw + 1f) * 0.5f;
                 if (pad.Invert) raw = -raw;
-                v = Strongest(v, DeadZone.Apply(raw, inner, outer));
+                v = Strongest(v, Math.Clamp(DeadZone.Apply(raw, inner, outer) * b.Sensitivity, -1f, 1f));
             }
         }
         if (b.MouseWheelScale != 0f) v = Strongest(v, Math.Clamp(MouseWheel * b.MouseWheelScale, -1f, 1f));

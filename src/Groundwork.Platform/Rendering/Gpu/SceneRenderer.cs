@@ -88,9 +88,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var eye = camera.Node.Position;
         var rotation = camera.Node.Rotation;
         var view = ViewMath.View(eye, rotation);
-        var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f, world.Quality.DrawDistance);
         var viewProjection = view * projection;
-        var shadows = env.Shadows && _shadow is not null;
+        var shadows = env.Shadows && world.Quality.ShadowsAllowed && _shadow is not null;
         var lightVp = Matrix4x4.Identity;
         if (shadows)
         {
