@@ -19,6 +19,9 @@ public sealed class RenderQuality
 
     private float _drawDistance = float.PositiveInfinity;
 
+    /// <summary>Markers and target surfaces are drawn in <see cref="SafePalette"/> colours.</summary>
+    public bool SafePalette { get; set; }
+
     /// <summary>The window draws the last frame's time in a corner (F3 toggles it).</summary>
     public bool ShowFrameTime { get; set; }
 }

@@ -57,7 +57,7 @@ public sealed class Canvas : Component
         var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         var logW = MathF.Log2(screen.X / referenceResolution.X);
         var logH = MathF.Log2(screen.Y / referenceResolution.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * match);
+        return MathF.Pow(2f, logW + (logH - logW) * match) * (Engine?.Ui.Scale ?? 1f);
     }
 
     protected internal override void OnEnable() => Engine?.Ui.Register(this);
