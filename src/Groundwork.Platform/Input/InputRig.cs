@@ -42,6 +42,9 @@ public sealed class InputRig : IAxisSource
 
     public InputBindings Bindings => _bindings;
 
+    /// <summary>The bindings as loaded from the bindings file, before any player overrides (<see cref="SetBindings"/> leaves them).</summary>
+    public InputBindings ShippedBindings { get; private set; } = InputBindings.Empty;
+
     public bool GamepadConnected { get; private set; }
 
     /// <summary>Mouse wheel notches this frame.</summary>
@@ -78,7 +81,11 @@ public sealed class InputRig : IAxisSource
     }
 
     /// <summary>Loads content/input/axes.json (or another bindings file); a bad file throws with its path and the JSON path.</summary>
-    public void LoadBindings(string path) => SetBindings(InputBindings.Load(path));
+    public void LoadBindings(string path)
+    {
+        ShippedBindings = InputBindings.Load(path);
+        SetBindings(ShippedBindings);
+    }
 
     /// <summary>While true (a full-screen ad is up), axes read 0 and keys read up; UI pointers are not affected.</summary>
     public Func<bool>? GameInputBlocked { get; set; }
