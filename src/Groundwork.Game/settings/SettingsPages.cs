@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Groundwork.Platform.Hosting;
 
 namespace Groundwork.Game.Settings;
@@ -8,11 +9,12 @@ public static class SettingsPages
 {
     public static readonly string[] Titles = ["GRAPHICS", "AUDIO", "CONTROLS", "INTERFACE"];
 
-    public static List<SettingsRowSpec> Build(int page, Engine engine) => page switch
+    /// <summary>The rows of a page; the controls page lists the group of axes <paramref name="group"/> chooses (an index into <see cref="ControlSection.All"/>).</summary>
+    public static List<SettingsRowSpec> Build(int page, Engine engine, StrongBox<int> group) => page switch
     {
         0 => Graphics(engine),
         1 => Audio(engine),
-        2 => Controls(engine),
+        2 => Controls(engine, group),
         _ => Interface(engine),
     };
 
@@ -42,8 +44,10 @@ public static class SettingsPages
         Switch("Skip tutorial tips", GameSettings.SkipTips, "ON", "OFF", engine),
     ];
 
-    private static List<SettingsRowSpec> Controls(Engine engine)
+    private static List<SettingsRowSpec> Controls(Engine engine, StrongBox<int> group)
     {
+        var sections = ControlSection.All;
+        group.Value = Math.Clamp(group.Value, 0, sections.Length - 1);
         var rows = new List<SettingsRowSpec>
         {
             new ChoiceRow("Control pattern", () => GameSettings.ControlPattern.ToUpperInvariant(), d => StepPattern(d)),
@@ -51,10 +55,10 @@ public static class SettingsPages
             Switch("Invert camera up / down", GameSettings.InvertCamera, "ON", "OFF", engine),
             new ActionRow("All controls", "RESTORE DEFAULTS", () => ControlBindings.RestoreDefaults(engine)),
         };
+        rows.Add(new ChoiceRow("Controls of", () => sections[group.Value].Title, d => group.Value = ((group.Value + d) % sections.Length + sections.Length) % sections.Length));
         var bound = engine.Input.Bindings;
-        foreach (var section in ControlSection.All)
         {
-            rows.Add(new HeaderRow(section.Title));
+            var section = sections[group.Value];
             foreach (var r in section.Rows)
             {
                 if (bound.Find(r.Axis) is not { } b) continue;

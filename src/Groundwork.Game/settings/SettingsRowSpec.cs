@@ -3,9 +3,6 @@ namespace Groundwork.Game.Settings;
 /// <summary>What one row of the settings screen shows and does; the screen turns each kind into the parts of a ui/SettingsRow.</summary>
 public abstract record SettingsRowSpec(string Name);
 
-/// <summary>A title over the rows that follow (a group of the controls page).</summary>
-public sealed record HeaderRow(string Name) : SettingsRowSpec(Name);
-
 /// <summary>A value stepped with the arrows (a click on the value steps it on, wrapping).</summary>
 public sealed record ChoiceRow(string Name, Func<string> Value, Action<int> Step) : SettingsRowSpec(Name);
 

@@ -17,7 +17,7 @@ namespace Groundwork.Game.Settings;
 public sealed class SettingsScreen : Component
 {
     public const int RowsPerView = 7;
-    public const float RowSpacing = 76f;
+    public const float RowSpacing = 70f;
     public const string CancelAction = "Cancel";
 
     public NodeTemplate? row;
@@ -45,8 +45,12 @@ public sealed class SettingsScreen : Component
     private long _promptOpenedFrame = -1;
     private long _closedFrame = -1;
     private bool _built;
+    private readonly System.Runtime.CompilerServices.StrongBox<int> _group = new(0);
 
     public int Page => _page;
+
+    /// <summary>The group of axes the controls page lists (an index into <see cref="ControlSection.All"/>).</summary>
+    public int ControlGroup { get => _group.Value; set => _group.Value = value; }
     public IReadOnlyList<SettingsRowSpec> Rows => _specs;
     public bool IsPrompting => _capturing is not null;
 
@@ -159,7 +163,7 @@ public sealed class SettingsScreen : Component
 
     private void Refresh(bool keepPosition = false)
     {
-        _specs = SettingsPages.Build(_page, Engine!);
+        _specs = SettingsPages.Build(_page, Engine!, _group);
         if (!keepPosition) _first = 0;
         _first = Math.Min(_first, Math.Max(0, (_specs.Count - 1) / RowsPerView * RowsPerView));
         for (var i = 0; i < tabs.Length; i++)
@@ -185,16 +189,13 @@ public sealed class SettingsScreen : Component
     {
         var name = node.Find("Name")!.GetComponent<Text>()!;
         name.text = spec.Name;
-        var header = spec is HeaderRow;
-        name.bold = header;
-        name.color = header ? new UiColor(0.95f, 0.72f, 0.02f) : UiColor.White;
         var less = Part(node, "Less");
         var value = Part(node, "Value");
         var more = Part(node, "More");
         var second = Part(node, "Second");
         less.Node.SetActive(spec is ChoiceRow);
         more.Node.SetActive(spec is ChoiceRow);
-        value.Node.SetActive(spec is not HeaderRow);
+        value.Node.SetActive(true);
         second.Node.SetActive(spec is BindingRow);
         foreach (var b in (ReadOnlySpan<Button>)[less, value, more, second]) b.onClick.RemoveAllListeners();
         switch (spec)
