@@ -20,8 +20,9 @@ public sealed record RebindOutcome(bool Changed, string Message, BindingSlot? Sw
 /// <para>
 /// A rebinding replaces the slot's first key (or pad button) and keeps its others. A key already
 /// held by an axis read at the same moment (<see cref="ControlSection.ReadTogether"/>) is
-/// <b>swapped</b>: that axis gets the slot's old key in its place (or just loses the key when
-/// the slot had none), and the outcome says so, so a key never silently drives two things.
+/// <b>swapped</b>: that axis gets the slot's old key in its place, or just loses the key when the
+/// slot had none or the old key would double up on an axis read with that one; the outcome says
+/// which, so a key never silently drives two things.
 /// The window's own keys (F3, F11, F12) are refused.
 /// </para>
 /// </summary>
@@ -88,6 +89,7 @@ public static class ControlBindings
         AxisOverride Current(AxisBinding b) => changed.TryGetValue(b.Name, out var o) ? o : AxisOverride.Of(b);
 
         BindingSlot? swapped = null;
+        var given = 0;
         foreach (var other in bindings.Axes)
         {
             var otherSection = ControlSection.Of(other.Name);
@@ -98,11 +100,10 @@ public static class ControlBindings
                 if (here == slot) continue;
                 var codes = Slot(Current(other), here);
                 if (!codes.Contains(code)) continue;
-                var replaced = previous != 0 && !codes.Contains(previous)
-                    ? codes.Select(c => c == code ? previous : c).ToArray()
-                    : codes.Where(c => c != code).ToArray();
+                var gets = previous != 0 && !codes.Contains(previous) && FreeFor(bindings, here, slot, previous, changed);
+                var replaced = gets ? codes.Select(c => c == code ? previous : c).ToArray() : codes.Where(c => c != code).ToArray();
                 changed[other.Name] = WithSlot(Current(other), here, replaced);
-                swapped ??= here;
+                if (swapped is null) (swapped, given) = (here, gets ? previous : 0);
             }
         }
         var mine = Slot(Current(own), slot);
@@ -113,8 +114,28 @@ public static class ControlBindings
 
         var what = Label(slot);
         if (swapped is not { } s) return new RebindOutcome(true, $"{what}: {name}");
-        var gave = previous != 0 ? $"it now has {NameOf(previous, slot.Device)}" : "it has none now";
+        var gave = given != 0 ? $"it now has {NameOf(given, slot.Device)}" : "it has none there now";
         return new RebindOutcome(true, $"{what}: {name}. {name} was on {Label(s)}: swapped, {gave}", s);
+    }
+
+    // Whether the slot's old key can go to the holder without doubling it: no other axis read at
+    // the same time as the holder has it (the slot giving it up aside).
+    private static bool FreeFor(InputBindings bindings, BindingSlot holder, BindingSlot giver, int code, Dictionary<string, AxisOverride> changed)
+    {
+        var holderSection = ControlSection.Of(holder.Axis);
+        foreach (var b in bindings.Axes)
+        {
+            var section = ControlSection.Of(b.Name);
+            if (holderSection is null || section is null || !ControlSection.ReadTogether(holderSection, section)) continue;
+            var o = changed.TryGetValue(b.Name, out var c) ? c : AxisOverride.Of(b);
+            foreach (var direction in (ReadOnlySpan<int>)[1, -1])
+            {
+                var here = new BindingSlot(b.Name, direction, holder.Device);
+                if (here == holder || here == giver) continue;
+                if (Slot(o, here).Contains(code)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Sets an axis's stick dead zone and sensitivity (saved at once).</summary>
