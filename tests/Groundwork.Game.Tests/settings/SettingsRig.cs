@@ -21,6 +21,7 @@ internal sealed class SettingsRig : IDisposable
           { "name": "ExcvatorArm", "positive": ["W"], "negative": ["S"], "gamepad": [{ "axis": "LeftY", "invert": true }] },
           { "name": "ExcvatorForeArm", "positive": ["I"], "negative": ["K"], "positiveButtons": ["DPadUp"], "negativeButtons": ["DPadDown"] },
           { "name": "ExcvatorHand", "positive": ["L"], "negative": ["J"], "positiveButtons": ["DPadRight"], "negativeButtons": ["DPadLeft"] },
+          { "name": "CameraZoom", "positive": ["Z"], "negative": ["X"], "gamepad": [{ "axis": "RightTrigger" }] },
           { "name": "Drop", "positive": ["Space"], "positiveButtons": ["A"] },
           { "name": "UiNext", "positive": ["Tab"] },
           { "name": "Pause", "positive": ["Escape", "P"], "positiveButtons": ["Start"] }
