@@ -126,7 +126,7 @@ public class ControlsHelpTests
         Claim.Bound("right stick: orbit", "CameraHorizontal", ["pad:RightX"]),
         Claim.Bound("right stick: orbit", "CameraVertical", ["pad:RightY"]),
         Claim.Bound("Wheel: zoom", "CameraZoom", ["wheel"]),
-        Claim.Unbound("F3: colliders", "the window host's debug view key"),
+        Claim.Unbound("Shift+F3: colliders", "the window host's debug view key (F3 alone shows the frame time)"),
     ];
 
     // Names of controls in running text: a lone capital letter (a key or a face button), named
