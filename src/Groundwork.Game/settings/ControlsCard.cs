@@ -1,5 +1,4 @@
 using System.Text;
-using Groundwork.Game.Settings;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Ui;
@@ -87,7 +86,10 @@ public sealed class ControlsCard : Component
         text.Append(row.IsButton ? row.Positive : $"{row.Positive} / {row.Negative}").Append(":  ");
         text.Append(ControlBindings.Describe(b, 1, BindingDevice.Keyboard));
         if (!row.IsButton) text.Append("  |  ").Append(ControlBindings.Describe(b, -1, BindingDevice.Keyboard));
-        var pad = b.GamepadAxes.Select(a => a.Axis.ToString()).Concat(b.PositiveButtons.Select(x => x.ToString())).ToList();
+        var pad = b.GamepadAxes.Select(a => a.Axis.ToString()).ToList();
+        if (b.PositiveButtons.Length + b.NegativeButtons.Length > 0)
+            pad.Add(row.IsButton ? ControlBindings.Describe(b, 1, BindingDevice.Gamepad)
+                : $"{ControlBindings.Describe(b, 1, BindingDevice.Gamepad)} | {ControlBindings.Describe(b, -1, BindingDevice.Gamepad)}");
         if (pad.Count > 0) text.Append("   pad ").Append(string.Join(", ", pad));
         return text.ToString();
     }

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Groundwork.Platform.Hosting;
 
 /// <summary>
-/// The frame-time readout (the window host hands it wall-clock ticks; the simulation never sees them) in the window's top-left corner: the mean wall-clock time between
-/// frames and the longest one, over the last half second. The text is rebuilt only then, so a
+/// The frame-time readout at the top right, below where the HUD's pause button sits: the mean
+/// wall-clock time between frames and the longest one, over the last half second (the window
+/// host hands it wall-clock ticks; the simulation never sees them). The text is rebuilt only then, so a
 /// shown overlay allocates twice a second, not every frame.
 /// </summary>
 internal sealed class FrameTimeOverlay
@@ -40,10 +41,15 @@ internal sealed class FrameTimeOverlay
         _sum = _worst = 0;
     }
 
-    public void Draw()
+    public void Draw(int screenWidth, int screenHeight)
     {
         var width = Raylib.MeasureText(_text, FontSize);
-        Raylib.DrawRectangle(Margin, Margin, width + 2 * Padding, FontSize + 2 * Padding, new Raylib_cs.Color(0, 0, 0, 170));
-        Raylib.DrawText(_text, Margin + Padding, Margin + Padding, FontSize, new Raylib_cs.Color(255, 255, 255, 255));
+        var x = screenWidth - width - 2 * Padding - Margin;
+        var y = (int)(screenHeight * BelowPauseButton);
+        Raylib.DrawRectangle(x, y, width + 2 * Padding, FontSize + 2 * Padding, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(_text, x + Padding, y + Padding, FontSize, new Raylib_cs.Color(255, 255, 255, 255));
     }
+
+    // The HUD's pause button ends about 15 % down the screen at every size (the canvas scales with the height).
+    private const float BelowPauseButton = 0.17f;
 }

@@ -225,7 +225,7 @@ public sealed class WindowHost
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (_engine.Rendering.Quality.ShowFrameTime) _frameTimeOverlay.Draw();
+        if (_engine.Rendering.Quality.ShowFrameTime) _frameTimeOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var submitted = Stopwatch.GetTimestamp();
         // The swap waits for the software rasteriser to finish the frame.
         Raylib.EndDrawing();
