@@ -39,7 +39,7 @@ public static class SettingsPages
 
     private static List<SettingsRowSpec> Interface(Engine engine) =>
     [
-        Percent("Interface size", GameSettings.UiScale, engine),
+        Percent("HUD size", GameSettings.UiScale, engine),
         Switch("Colour-blind-safe markers", GameSettings.SafePalette, "ON", "OFF", engine),
         Switch("Skip tutorial tips", GameSettings.SkipTips, "ON", "OFF", engine),
     ];

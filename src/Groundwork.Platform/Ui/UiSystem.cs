@@ -49,7 +49,7 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The player's interface scale on top of each canvas's own scaling (1 = as designed).</summary>
+    /// <summary>The player's interface scale on top of the own scaling of each canvas marked <see cref="Canvas.playerScaled"/> (1 = as designed).</summary>
     public float Scale
     {
         get => _scale;
