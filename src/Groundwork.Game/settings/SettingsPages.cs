@@ -39,7 +39,12 @@ public static class SettingsPages
 
     private static List<SettingsRowSpec> Interface(Engine engine) =>
     [
-        Percent("HUD size", GameSettings.UiScale, engine),
+        new ChoiceRow("HUD size", () => GameSettings.Get(GameSettings.UiScale).ToString(CultureInfo.InvariantCulture) + " %", d =>
+        {
+            var s = GameSettings.UiScale;
+            GameSettings.Set(s, Math.Clamp(GameSettings.Get(s) + d * s.Step, s.Min, GameSettings.LargestHudScaleThatFits));
+            GameSettings.Apply(engine);
+        }),
         Switch("Colour-blind-safe markers", GameSettings.SafePalette, "ON", "OFF", engine),
         Switch("Skip tutorial tips", GameSettings.SkipTips, "ON", "OFF", engine),
     ];

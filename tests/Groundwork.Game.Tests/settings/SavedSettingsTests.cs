@@ -105,7 +105,7 @@ public sealed class SavedSettingsTests
                 GameSettings.Set(GameSettings.Quality, 0);
                 GameSettings.Set(GameSettings.ShowFrameTime, 1);
                 GameSettings.Set(GameSettings.InvertCamera, 1);
-                GameSettings.Set(GameSettings.UiScale, 125);
+                GameSettings.Set(GameSettings.UiScale, 80);
                 GameSettings.Set(GameSettings.SafePalette, 1);
                 GameSettings.Set(GameSettings.ExcavatorAssist, 1);
                 ControlBindings.Rebind(rig.Engine, new BindingSlot("Drop", 1, BindingDevice.Keyboard), (int)Key.Enter);
@@ -123,7 +123,7 @@ public sealed class SavedSettingsTests
                 Assert.True(e.Rendering.Quality.ShowFrameTime);
                 Assert.True(e.Rendering.Quality.SafePalette);
                 Assert.True(e.Input.InvertCameraVertical);
-                Assert.Equal(1.25f, e.Ui.Scale, 3);
+                Assert.Equal(0.8f, e.Ui.Scale, 3);
                 Assert.Equal(1, store.GetInt(GameSettings.ExcavatorAssist.Key, 0));
                 Assert.Equal(["Enter"], rig.Keys("Drop", 1));
                 // The progress entries keep their own keys beside the settings.
