@@ -87,6 +87,8 @@ public static class GameWiring
         var axes = Path.Combine(contentDir, BindingsFile);
         if (Path.Exists(axes)) engine.Input.LoadBindings(axes);
         engine.ConfigurePhysics(world => world.Axes = engine.Input);
+        // The player's settings and bindings over the shipped ones.
+        Settings.GameSettings.Load(engine);
     }
 
     private static IDisposable? AttachAds(Engine engine, string contentDir, string? dataFolder, Uri? promoHost)

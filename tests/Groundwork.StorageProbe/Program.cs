@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Groundwork.Game;
+using Groundwork.Game.Settings;
+using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
 using Groundwork.Platform.Storage;
 
@@ -11,6 +14,9 @@ namespace Groundwork.StorageProbe;
 /// fault the kill tests must be able to catch.
 /// probe DATA_FOLDER --count KEY N: sets KEY to 1..N, flushing each, then exits (two running
 /// copies of the game writing at once).
+/// probe DATA_FOLDER --settings CONTENT_DIR: the game's settings screen at its fastest: round
+/// k sets the master volume to k mod 101 and the camera zoom's dead zone to (k mod 10) × 5 %
+/// through the game's own settings and bindings code, then prints k.
 /// </summary>
 public static class Program
 {
@@ -18,6 +24,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[1] == "--settings")
+            return Settings(args[0], args[2]);
         if (args.Length == 4 && args[1] == "--count" && int.TryParse(args[3], CultureInfo.InvariantCulture, out var count))
             return Count(args[0], args[2], count);
         if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "--ack-before-commit"))
@@ -38,6 +46,29 @@ public static class Program
             if (acknowledgeFirst) Acknowledge(stdout, value);
             store.Flush();
             if (!acknowledgeFirst) Acknowledge(stdout, value);
+        }
+        return 0;
+    }
+
+    /// <summary>The dead zone the settings probe gives the camera zoom in round <paramref name="round"/>.</summary>
+    public static float SettingsDeadZone(int round) => round % 10 * 0.05f;
+
+    public const string SettingsAxis = "CameraZoom";
+
+    private static int Settings(string folder, string content)
+    {
+        StopWhenParentGoesAway();
+        var log = new Log();
+        log.AddSink(new StandardErrorSink());
+        using var store = new SqlitePreferencesStore(folder, log);
+        var engine = new Engine(log) { IsHeadless = true };
+        GameWiring.Attach(engine, new GameWiringOptions { ContentDir = content, Preferences = store });
+        using var stdout = Console.OpenStandardOutput();
+        for (var round = 1; round <= MaxWrites; round++)
+        {
+            GameSettings.Set(GameSettings.MasterVolume, round % 101);
+            ControlBindings.Tune(engine, SettingsAxis, SettingsDeadZone(round), 1f);
+            Acknowledge(stdout, round);
         }
         return 0;
     }

@@ -57,6 +57,7 @@ public sealed class CraneControl_QR2 : MachineControl
         source.playOnAwake = false;
         source.loop = false;
         source.clip = clip;
+        source.group = AudioGroup.Machine;
         return source;
     }
 

@@ -15,6 +15,7 @@ internal sealed class LoopVoice
         _source.loop = true;
         _source.clip = AudioClip.Synth(clip);
         _source.spatialBlend = 1f;
+        _source.group = AudioGroup.Machine;
         _source.minDistance = hearingDistance;
         _source.maxDistance = maxDistance;
     }

@@ -25,6 +25,7 @@ internal sealed class OneShotVoices
             s.playOnAwake = false;
             s.clip = synth;
             s.spatialBlend = 1f;
+            s.group = AudioGroup.Machine;
             s.minDistance = hearingDistance;
             s.maxDistance = maxDistance;
             _sources[i] = s;

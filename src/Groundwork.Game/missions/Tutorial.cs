@@ -11,6 +11,8 @@ namespace Groundwork.Game.Missions;
 /// The first level's nine-step message sequence. Each step operation is wired in level data to
 /// the button of its message; it acts only in level 1 and only as the current step: it hides its
 /// message and a second later shows the next one, or after the ninth reports one objective step.
+/// With the player's "skip tutorial tips" setting on, no message shows and the step is reported
+/// at the first frame.
 /// </summary>
 public sealed class Tutorial : Component
 {
@@ -25,7 +27,19 @@ public sealed class Tutorial : Component
     protected override void Start()
     {
         count = 0;
+        if (Settings.GameSettings.On(Settings.GameSettings.SkipTips) && Preferences.Instance.Level == 1)
+        {
+            count = Steps;
+            StartRoutine(Skip());
+            return;
+        }
         Show(0);
+    }
+
+    private IEnumerator Skip()
+    {
+        yield return null;
+        MissionAI.instance?.MissionDone();
     }
 
     public void CharacterMove()

@@ -56,6 +56,8 @@ public sealed partial class GameManager : Component
         var engine = Engine!;
         engine.Clock.TimeScale = 1f;
         engine.Audio.Paused = false;
+        // The pause panel's controls card lists what this level's machine reads from here on.
+        engine.Input.ForgetAxesRead();
         pnPleaseWait?.SetActive(false);
         str.Clear().Append("0%");
         // The scene opens by fading in from black.

@@ -14,6 +14,9 @@ public sealed class MenuBackKeys : Component
 
     public MainMenuUI? menu;
 
+    /// <summary>The settings screen handles its own keys while it is open.</summary>
+    public Settings.SettingsScreen? settings;
+
     protected override void Start()
     {
         menu ??= Node.GetComponent<MainMenuUI>();
@@ -22,7 +25,7 @@ public sealed class MenuBackKeys : Component
 
     protected override void Update()
     {
-        if (menu is null || !Engine!.Input.GetActionDown(CancelAction)) return;
+        if (menu is null || settings is { TookKeysThisFrame: true } || !Engine!.Input.GetActionDown(CancelAction)) return;
         Back(menu);
     }
 

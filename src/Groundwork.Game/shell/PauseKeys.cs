@@ -16,6 +16,10 @@ public sealed class PauseKeys : Component
     public GameManager? manager;
     public LeaveConfirmation? confirmation;
 
+    /// <summary>Screens opened from the pause panel, which handle their own keys while open.</summary>
+    public Settings.SettingsScreen? settings;
+    public Settings.ControlsCard? controlsCard;
+
     protected override void Start()
     {
         manager ??= Node.GetComponent<GameManager>();
@@ -28,6 +32,7 @@ public sealed class PauseKeys : Component
         var engine = Engine!;
         engine.Ui.Focus.PlayMode = manager.pnGamePlay is { ActiveInHierarchy: true };
         var input = engine.Input;
+        if (settings is { TookKeysThisFrame: true } || controlsCard is { TookKeysThisFrame: true }) return;
         var pause = input.GetActionDown(PauseAction);
         if (!pause && !input.GetActionDown(CancelAction)) return;
         if (confirmation is { IsOpen: true }) confirmation.Stay();

@@ -24,6 +24,8 @@ public sealed class AudioSource : Component, Rendering.ISlotted
     public float minDistance = 3f;
     /// <summary>Silent beyond this distance (m); the volume fades out over the last fifth of it.</summary>
     public float maxDistance = 80f;
+    /// <summary>Which of the player's volume controls this sound follows (besides the master volume).</summary>
+    public AudioGroup group = AudioGroup.Effects;
 
     private float _time;
     private float _appliedVolume = -1f;
@@ -53,7 +55,7 @@ public sealed class AudioSource : Component, Rendering.ISlotted
     /// <inheritdoc cref="spatialGain"/>
     public float pan { get; private set; }
 
-    /// <summary>What the device is asked to play at: volume, master volume and distance together.</summary>
+    /// <summary>What the device is asked to play at: volume, master and group volume (or mute) and distance together.</summary>
     public float audibleVolume => EffectiveVolume();
 
     protected internal override void OnEnable()
@@ -226,7 +228,7 @@ public sealed class AudioSource : Component, Rendering.ISlotted
     }
 
     private float EffectiveVolume() =>
-        (float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f) * spatialGain * (Engine?.Audio.MasterVolume ?? 1f);
+        (float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f) * spatialGain * (Engine?.Audio.LevelOf(group) ?? 1f);
 
     private float ClampedPitch() => float.IsFinite(pitch) ? Math.Clamp(pitch, 0.05f, 4f) : 1f;
 }

@@ -18,6 +18,8 @@ public sealed class AudioSystem
     private readonly SlotList<AudioSource> _playing = new();
     private bool _paused;
     private float _masterVolume = 1f;
+    private readonly float[] _groupVolumes = [1f, 1f];
+    private bool _muted;
 
     internal AudioSystem(Log log, RenderWorld rendering)
     {
@@ -52,6 +54,30 @@ public sealed class AudioSystem
             foreach (var s in _playing.AsSpan()) s.ApplyVolume();
         }
     }
+
+    /// <summary>Silences every source (each keeps playing silently, so unmuting picks up where the sound is).</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            foreach (var s in _playing.AsSpan()) s.ApplyVolume();
+        }
+    }
+
+    /// <summary>The player's volume for one group of sounds, 0..1, on top of the master volume.</summary>
+    public float GroupVolume(AudioGroup group) => _groupVolumes[(int)group];
+
+    public void SetGroupVolume(AudioGroup group, float value)
+    {
+        _groupVolumes[(int)group] = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        foreach (var s in _playing.AsSpan()) s.ApplyVolume();
+    }
+
+    /// <summary>The share a source of <paramref name="group"/> is played at: master × group, or 0 when muted.</summary>
+    public float LevelOf(AudioGroup group) => _muted ? 0f : _masterVolume * _groupVolumes[(int)group];
 
     /// <summary>Where placed sounds are heard from; when unset, the main camera.</summary>
     public Node? Listener { get; set; }

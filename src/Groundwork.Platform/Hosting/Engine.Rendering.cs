@@ -9,6 +9,9 @@ public sealed partial class Engine
     /// <summary>Renderers, cameras, lighting and the draw hooks (state only when headless).</summary>
     public RenderWorld Rendering => _rendering ??= new RenderWorld(Log);
 
+    /// <summary>Full screen or the window size the game asks for while running (the window host applies it).</summary>
+    public WindowRequest Window { get; } = new();
+
     /// <summary>Size of the drawing surface in pixels (the window host keeps it current; headless runs keep 1280 x 720).</summary>
     public int ScreenWidth { get; private set; } = 1280;
 

@@ -30,7 +30,7 @@ public sealed class InputRigCameraInput(Engine engine) : ICameraInput
             var input = engine.Input;
             if (!LeftDragTurns() && !Held(1) && !Held(2)) return Vector2.Zero;
             var d = input.MouseDelta; // UI space, y up
-            return new Vector2(d.X, -d.Y);
+            return new Vector2(d.X, input.InvertCameraVertical ? d.Y : -d.Y);
         }
     }
 
@@ -51,7 +51,7 @@ public sealed class InputRigCameraInput(Engine engine) : ICameraInput
     private bool Held(int button) => engine.Input.GetMouseButton(button) && !engine.Input.GetMouseButtonDown(button);
 
     /// <summary>The camera axes; y is positive when the stick is pulled down (the camera looks down).</summary>
-    public Vector2 LookStick => new(Axis(HorizontalAxis), -Axis(VerticalAxis));
+    public Vector2 LookStick => new(Axis(HorizontalAxis), engine.Input.InvertCameraVertical ? Axis(VerticalAxis) : -Axis(VerticalAxis));
 
     /// <summary>The wheel when it turned this frame, else the zoom axis as notches over the frame's real time.</summary>
     public float ZoomDelta

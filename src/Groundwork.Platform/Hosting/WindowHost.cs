@@ -12,8 +12,9 @@ namespace Groundwork.Platform.Hosting;
 /// Runs an engine in a Raylib window: each frame polls the window, runs the engine frame with
 /// the real frame time (or the fixed frame step, when one is set), then draws the scene. With a
 /// fixed step it may leave frames undrawn that nobody looks at, and only polls the window for
-/// them. F11 toggles full screen, F3 the debug view, F12 saves a screenshot in the
-/// options' screenshot folder. Ends when the window closes, the game asks
+/// them. F11 toggles full screen, F3 the frame-time overlay, Shift+F3 the debug view (colliders),
+/// F12 saves a screenshot in the options' screenshot folder; the game's window requests
+/// (<see cref="Engine.Window"/>) are applied at the start of a frame. Ends when the window closes, the game asks
 /// to quit, or the frame or time limit is reached; then writes the screenshot if one was asked for.
 /// </summary>
 public sealed class WindowHost
@@ -162,6 +163,26 @@ public sealed class WindowHost
 
     private bool ScreenshotFailed { get; set; }
 
+    private readonly FrameTimeOverlay _frameTimeOverlay = new();
+    private int _appliedWindowRequest;
+
+    // F3 shows the frame time; with Shift it switches the debug view (collider outlines).
+    private void ToggleF3()
+    {
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (shift) _engine.Rendering.DebugView = !_engine.Rendering.DebugView;
+        else _engine.Rendering.Quality.ShowFrameTime = !_engine.Rendering.Quality.ShowFrameTime;
+    }
+
+    private void ApplyWindowRequest()
+    {
+        var request = _engine.Window;
+        if (request.Version == _appliedWindowRequest) return;
+        _appliedWindowRequest = request.Version;
+        if (request.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (!request.Fullscreen) Raylib.SetWindowSize(request.Width, request.Height);
+    }
+
     private void DrawUi(int width, int height)
     {
         _engine.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
@@ -179,7 +200,8 @@ public sealed class WindowHost
             if (step is null && _options.Seconds is { } maxSeconds && clock.Elapsed.TotalSeconds >= maxSeconds) break;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _engine.Rendering.DebugView = !_engine.Rendering.DebugView;
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleF3();
+            ApplyWindowRequest();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) _snapshotRequested = _options.ScreenshotFolder is not null;
             _engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Lay the UI out at the new size before this frame's pointer events and updates, not only when drawing.
@@ -188,6 +210,7 @@ public sealed class WindowHost
             var draw = ShouldDraw(limit);
             _drawRequested = false;
             var start = Stopwatch.GetTimestamp();
+            _frameTimeOverlay.FrameStarted(start, Stopwatch.Frequency);
             _engine.RunFrame(step ?? Raylib.GetFrameTime());
             var simulated = Stopwatch.GetTimestamp();
 
@@ -218,6 +241,7 @@ public sealed class WindowHost
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_engine.Rendering.Quality.ShowFrameTime) _frameTimeOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var submitted = Stopwatch.GetTimestamp();
         // The swap waits for the software rasteriser to finish the frame.
         Raylib.EndDrawing();

@@ -22,4 +22,7 @@ public sealed class AxisBinding
 
     /// <summary>This axis's dead zone; null takes the file's.</summary>
     public float? DeadZone { get; init; }
+
+    /// <summary>Stick and trigger readings past the dead zone are scaled by this (clamped to ±1): above 1 reaches full travel sooner.</summary>
+    public float Sensitivity { get; init; } = 1f;
 }

@@ -18,6 +18,9 @@ internal sealed class AxisState(string name)
 
     public readonly List<OnScreenAxisContribution> OnScreen = [];
 
+    /// <summary>Read through GetAxis since the rig last forgot (see InputRig.AxesRead).</summary>
+    public bool Read;
+
     /// <summary>An unknown axis was read and logged (logged once per name).</summary>
     public bool UnknownLogged;
 

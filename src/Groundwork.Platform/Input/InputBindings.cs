@@ -58,6 +58,24 @@ public sealed class InputBindings
 
     public static InputBindings Empty { get; } = new([]);
 
+    /// <summary>The binding named <paramref name="name"/>, or null.</summary>
+    public AxisBinding? Find(string name)
+    {
+        foreach (var a in Axes)
+            if (a.Name == name) return a;
+        return null;
+    }
+
+    /// <summary>These bindings with the player's overrides laid over them (by axis name; names not shipped are ignored). The shipped bindings are not changed.</summary>
+    public InputBindings With(IReadOnlyDictionary<string, AxisOverride> overrides)
+    {
+        if (overrides.Count == 0) return this;
+        var axes = new AxisBinding[Axes.Count];
+        for (var i = 0; i < axes.Length; i++)
+            axes[i] = overrides.TryGetValue(Axes[i].Name, out var o) ? o.ApplyTo(Axes[i]) : Axes[i];
+        return new InputBindings(axes, DeadZone, OuterDeadZone);
+    }
+
     /// <param name="display">How the file is named in errors; the path when null.</param>
     /// <exception cref="InputBindingsException">The file is unreadable or wrong; each error says where and what.</exception>
     public static InputBindings Load(string path, string? display = null) =>

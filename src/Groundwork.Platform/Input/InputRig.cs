@@ -25,6 +25,7 @@ public sealed partial class InputRig : IAxisSource
     private readonly bool[] _previousMouse = new bool[3];
     private readonly float[] _padAxes = new float[GamepadIds.AxisCount];
     private readonly bool[] _padButtons = new bool[GamepadIds.ButtonCount];
+    private readonly bool[] _previousPadButtons = new bool[GamepadIds.ButtonCount];
     private InputBindings _bindings = InputBindings.Empty;
 
     internal InputRig(Log log)
@@ -40,6 +41,9 @@ public sealed partial class InputRig : IAxisSource
     public HeadlessPointer Pointer { get; }
 
     public InputBindings Bindings => _bindings;
+
+    /// <summary>The bindings as loaded from the bindings file, before any player overrides (<see cref="SetBindings"/> leaves them).</summary>
+    public InputBindings ShippedBindings { get; private set; } = InputBindings.Empty;
 
     public bool GamepadConnected { get; private set; }
 
@@ -77,7 +81,11 @@ public sealed partial class InputRig : IAxisSource
     }
 
     /// <summary>Loads content/input/axes.json (or another bindings file); a bad file throws with its path and the JSON path.</summary>
-    public void LoadBindings(string path) => SetBindings(InputBindings.Load(path));
+    public void LoadBindings(string path)
+    {
+        ShippedBindings = InputBindings.Load(path);
+        SetBindings(ShippedBindings);
+    }
 
     /// <summary>While true (a full-screen ad is up), axes read 0 and keys read up; UI pointers are not affected.</summary>
     public Func<bool>? GameInputBlocked { get; set; }
@@ -91,6 +99,7 @@ public sealed partial class InputRig : IAxisSource
         {
             state = State(name);
         }
+        state.Read = true;
         if (!state.IsKnown)
         {
             if (!state.UnknownLogged)
@@ -120,6 +129,38 @@ public sealed partial class InputRig : IAxisSource
     }
 
     private const float PressThreshold = 0.5f;
+
+    /// <summary>The camera's look up/down (stick, keys and mouse drag) is reversed: a player setting.</summary>
+    public bool InvertCameraVertical { get; set; }
+
+    /// <summary>The bound axes read through <see cref="GetAxis"/> since <see cref="ForgetAxesRead"/>: what the machine in play listens to.</summary>
+    public void AxesRead(List<string> into)
+    {
+        foreach (var state in _bound)
+            if (state.Read) into.Add(state.Name);
+    }
+
+    /// <summary>Starts <see cref="AxesRead"/> afresh (a level starting).</summary>
+    public void ForgetAxesRead()
+    {
+        foreach (var state in _axes.Values) state.Read = false;
+    }
+
+    /// <summary>A key that went down this frame (the lowest number when several did), or 0: a "press the new key" prompt reads it. Read even while game input is blocked.</summary>
+    public int FirstKeyDown()
+    {
+        for (var k = 1; k < _keys.Length; k++)
+            if (_keys[k] && !_previousKeys[k]) return k;
+        return 0;
+    }
+
+    /// <summary>A pad button that went down this frame, or null.</summary>
+    public GamepadButtonId? FirstButtonDown()
+    {
+        for (var b = 0; b < _padButtons.Length; b++)
+            if (_padButtons[b] && !_previousPadButtons[b]) return (GamepadButtonId)b;
+        return null;
+    }
 
     public bool HasAxis(string name) => _axes.TryGetValue(name, out var s) && s.IsKnown;
 
@@ -219,6 +260,7 @@ public sealed partial class InputRig : IAxisSource
         }
         GamepadConnected = _raw.GamepadConnected;
         Array.Copy(_raw.GamepadAxes, _padAxes, _padAxes.Length);
+        Array.Copy(_padButtons, _previousPadButtons, _padButtons.Length);
         Array.Copy(_raw.GamepadButtons, _padButtons, _padButtons.Length);
         MouseWheel = _raw.MouseWheel;
         MouseDelta = _raw.MousePosition - MousePosition;
@@ -262,7 +304,7 @@ public sealed partial class InputRig : IAxisSource
                 var raw = _padAxes[(int)pad.Axis];
                 if (GamepadIds.IsTrigger(pad.Axis)) raw = (raw + 1f) * 0.5f;
                 if (pad.Invert) raw = -raw;
-                v = Strongest(v, DeadZone.Apply(raw, inner, outer));
+                v = Strongest(v, Math.Clamp(DeadZone.Apply(raw, inner, outer) * b.Sensitivity, -1f, 1f));
             }
         }
         if (b.MouseWheelScale != 0f) v = Strongest(v, Math.Clamp(MouseWheel * b.MouseWheelScale, -1f, 1f));

@@ -21,8 +21,11 @@ public sealed class Camera : Component, ISlotted
 
     public Matrix4x4 ViewMatrix => ViewMath.View(Node.Position, Node.Rotation);
 
-    public Matrix4x4 ProjectionMatrix(float aspect) =>
-        ViewMath.Perspective(Math.Clamp(fieldOfView, 1f, 179f), aspect, MathF.Max(nearClipPlane, 1e-4f), MathF.Max(farClipPlane, nearClipPlane + 1e-3f));
+    public Matrix4x4 ProjectionMatrix(float aspect) => ProjectionMatrix(aspect, float.PositiveInfinity);
+
+    /// <summary>The projection with the far plane brought in to <paramref name="drawDistance"/> where that is nearer.</summary>
+    public Matrix4x4 ProjectionMatrix(float aspect, float drawDistance) =>
+        ViewMath.Perspective(Math.Clamp(fieldOfView, 1f, 179f), aspect, MathF.Max(nearClipPlane, 1e-4f), MathF.Max(MathF.Min(farClipPlane, drawDistance), nearClipPlane + 1e-3f));
 
     public Matrix4x4 ViewProjection(int width, int height) => ViewMatrix * ProjectionMatrix(Aspect(width, height));
 

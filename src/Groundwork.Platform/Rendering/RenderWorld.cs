@@ -26,6 +26,7 @@ public sealed class RenderWorld
     /// <summary>The engine's log, for what the renderer has to say about the scene.</summary>
     public Log Log { get; }
     public RenderEnvironment Environment { get; } = new();
+    public RenderQuality Quality { get; } = new();
     public MeshCache Meshes { get; } = new();
     public MaterialInterner Materials { get; } = new();
     public StaticMerge StaticMerge { get; }
@@ -38,7 +39,7 @@ public sealed class RenderWorld
     /// <summary>UI canvases: drawn after the heads-up markers, before the overlay passes.</summary>
     public Action<int, int>? DrawUi { get; set; }
 
-    /// <summary>The debug view (F3 in the window): debug overlays are drawn while it is on.</summary>
+    /// <summary>The debug view (Shift+F3 in the window): debug overlays are drawn while it is on.</summary>
     public bool DebugView { get; set; }
 
     public ReadOnlySpan<MeshRenderer> Renderers => _renderers.AsSpan();

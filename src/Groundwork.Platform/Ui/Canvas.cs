@@ -23,6 +23,13 @@ public sealed class Canvas : Component
     /// <summary>When false the canvas uses one screen pixel per unit (no scaling).</summary>
     public bool scaleWithScreenSize = true;
 
+    /// <summary>
+    /// The player's interface scale (<see cref="UiSystem.Scale"/>) applies to this canvas: the
+    /// HUD, whose corner-anchored parts grow toward the middle. Menus and panels keep the size
+    /// they were laid out for, so a large scale never pushes their buttons off the screen.
+    /// </summary>
+    public bool playerScaled;
+
     /// <summary>A nested canvas normally draws with its parent; with this set it sorts on its own.</summary>
     public bool overrideSorting;
 
@@ -57,7 +64,7 @@ public sealed class Canvas : Component
         var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         var logW = MathF.Log2(screen.X / referenceResolution.X);
         var logH = MathF.Log2(screen.Y / referenceResolution.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * match);
+        return MathF.Pow(2f, logW + (logH - logW) * match) * (playerScaled ? Engine?.Ui.Scale ?? 1f : 1f);
     }
 
     protected internal override void OnEnable() => Engine?.Ui.Register(this);

@@ -49,6 +49,16 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>The player's interface scale on top of the own scaling of each canvas marked <see cref="Canvas.playerScaled"/> (1 = as designed).</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
+    }
+
+    public const float MinScale = 0.5f, MaxScale = 2f;
+    private float _scale = 1f;
+
     /// <summary>Live (active and enabled) canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

@@ -1,5 +1,6 @@
 using Groundwork.Boot;
 using Groundwork.Game;
+using Groundwork.Game.Settings;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
 using Groundwork.Platform.Logging;
@@ -128,11 +129,13 @@ internal sealed class GameSession : IDisposable
         const int boundedRunDrawEvery = 30; // a few pictures a game second
         var bounded = options.Frames is not null || options.Seconds is not null;
         var scripted = bounded || options.Screenshot is not null;
+        var saved = SavedWindow(options);
         var window = new WindowHostOptions
         {
-            Width = options.Window.Width,
-            Height = options.Window.Height,
-            Fullscreen = options.Fullscreen,
+            Width = saved.Width,
+            Height = saved.Height,
+            Fullscreen = saved.Fullscreen,
+            Msaa = scripted || QualityPreset.All[GameSettings.Get(GameSettings.Quality)].Msaa,
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.Screenshot,
@@ -146,6 +149,19 @@ internal sealed class GameSession : IDisposable
             window.DrawEvery = boundedRunDrawEvery;
         }
         return new WindowHost(Engine, window).Run();
+    }
+
+    // The player's saved window, where neither the command line, the environment nor
+    // content/settings.json gave one (they win for the run). A scripted run keeps the defaults, so
+    // its pictures do not depend on what a player chose.
+    private static (int Width, int Height, bool Fullscreen) SavedWindow(GameOptions options)
+    {
+        var scripted = options.Frames is not null || options.Seconds is not null || options.Screenshot is not null;
+        var size = options.Sources.ContainsKey("window") || scripted
+            ? (options.Window.Width, options.Window.Height)
+            : (GameSettings.Get(GameSettings.WindowWidth), GameSettings.Get(GameSettings.WindowHeight));
+        var fullscreen = options.Sources.ContainsKey("fullscreen") || scripted ? options.Fullscreen : GameSettings.On(GameSettings.Fullscreen);
+        return (size.Item1, size.Item2, fullscreen);
     }
 
     // Both limits may be given; the run stops at the first one reached. Neither: until the game quits.

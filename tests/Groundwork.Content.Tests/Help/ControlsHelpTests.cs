@@ -168,7 +168,7 @@ public class ControlsHelpTests
         Claim.Bound("right stick: orbit", "CameraHorizontal", ["pad:RightX"]),
         Claim.Bound("right stick: orbit", "CameraVertical", ["pad:RightY"]),
         Claim.Bound("Wheel: zoom", "CameraZoom", ["wheel"]),
-        Claim.Unbound("F3: colliders", "the window host's debug view key"),
+        Claim.Unbound("Shift+F3: colliders", "the window host's debug view key (F3 alone shows the frame time)"),
 
         // The ISO pattern (help panel and HUD hint lines while it is chosen).
         Claim.In("iso", "W / S: arm out / in", "ExcvatorForeArm", ["W"], ["S"]),

@@ -24,11 +24,17 @@ public sealed class HudOverlapTests
     public void Nothing_pressable_overlaps_and_nothing_lies_under_the_banner(string scene, int level, int width, int height)
     {
         using var game = new ContentGame();
-        _game = game;
         ShippedScreens.Open(game, scene, level, width, height);
         game.RunUntil(() => false, SettleSeconds);
         game.Engine.Ui.Layout();
 
+        var faults = OverlapFaults(game);
+        Assert.True(faults.Count == 0, ShippedScreens.Where(scene, level, width, height) + ":\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>What overlaps on the screen as it is now (the shown nodes only).</summary>
+    internal static List<string> OverlapFaults(ContentGame game)
+    {
         var items = new List<Item>();
         Item? banner = null;
         foreach (var node in ShippedScreens.Nodes(game))
@@ -51,13 +57,13 @@ public sealed class HudOverlapTests
             {
                 var a = items[i];
                 var b = items[j];
-                if ((a.What == "label" && b.What == "label") || Related(a.Node, b.Node) || !TextFitTests.Overlap(a.Rect, b.Rect) || !SameLayer(a.Node, b.Node)) continue;
+                if ((a.What == "label" && b.What == "label") || Related(a.Node, b.Node) || !TextFitTests.Overlap(a.Rect, b.Rect) || !SameLayer(a.Node, b.Node, game)) continue;
                 faults.Add($"{a.What} {a.Node.Path} {a.Rect} overlaps {b.What} {b.Node.Path} {b.Rect}");
             }
             if (banner is not null && TextFitTests.Overlap(items[i].Rect, banner.Rect))
                 faults.Add($"{items[i].What} {items[i].Node.Path} {items[i].Rect} lies under the banner {banner.Rect}");
         }
-        Assert.True(faults.Count == 0, ShippedScreens.Where(scene, level, width, height) + ":\n" + string.Join("\n", faults));
+        return faults;
     }
 
     private const string BannerNode = "BannerAd";
@@ -120,18 +126,16 @@ public sealed class HudOverlapTests
     }
 
     // A dialog over a full-screen shade that takes hits is a layer of its own: what it covers cannot be pressed.
-    private bool SameLayer(Node a, Node b) => ReferenceEquals(Layer(a), Layer(b));
+    private static bool SameLayer(Node a, Node b, ContentGame game) => ReferenceEquals(Layer(a, game), Layer(b, game));
 
-    private Node? Layer(Node node)
+    private static Node? Layer(Node node, ContentGame game)
     {
         for (var n = node.Parent; n is not null; n = n.Parent)
             foreach (var child in n.Children)
                 if (child.ActiveInHierarchy && !ReferenceEquals(child, node) && child.GetComponent<Image>() is { raycastTarget: true }
-                    && CoversScreen(child.GetComponent<RectTransform>()!, _game!)) return n;
+                    && CoversScreen(child.GetComponent<RectTransform>()!, game)) return n;
         return null;
     }
-
-    private ContentGame? _game;
 
     private static bool OnLaidOutCanvas(Node node)
     {

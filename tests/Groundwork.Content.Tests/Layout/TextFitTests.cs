@@ -56,7 +56,7 @@ public sealed class TextFitTests
         Assert.True(faults.Count == 0, ShippedScreens.Where(scene, level, width, height) + ":\n" + string.Join("\n", faults));
     }
 
-    private static void Check(Text text, List<string> faults)
+    internal static void Check(Text text, List<string> faults)
     {
         if (text.text.Length == 0) return;
         var rt = text.rectTransform;
@@ -87,7 +87,7 @@ public sealed class TextFitTests
     }
 
     // A button beside a text (in the same parent) must not lie over the text's box.
-    private static void CheckNotUnderButtons(Text text, List<string> faults)
+    internal static void CheckNotUnderButtons(Text text, List<string> faults)
     {
         if (text.text.Length == 0 || text.Node.Parent is not { } parent) return;
         var box = text.rectTransform.ScreenRect;
@@ -102,7 +102,7 @@ public sealed class TextFitTests
     internal static bool Overlap(UiRect a, UiRect b) =>
         a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
 
-    private static bool OnLaidOutCanvas(Node node)
+    internal static bool OnLaidOutCanvas(Node node)
     {
         for (var n = node; n is not null; n = n.Parent)
             if (n.GetComponent<Canvas>() is { } canvas) return canvas.IsActiveAndEnabled;

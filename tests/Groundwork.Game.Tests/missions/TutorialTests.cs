@@ -14,10 +14,11 @@ public sealed class TutorialTests
 
     private sealed class Level : IDisposable
     {
-        public Level(int savedLevel, int messages = Tutorial.Steps)
+        public Level(int savedLevel, int messages = Tutorial.Steps, bool skipTips = false)
         {
             Shell = new ShellHost();
             Shell.Save(level: savedLevel);
+            if (skipTips) Groundwork.Game.Settings.GameSettings.Set(Groundwork.Game.Settings.GameSettings.SkipTips, 1);
             var root = Shell.Host.Add(new Node("Level1"));
             Mission = root.AddComponent(new MissionAI { objective = [new MissionAI.Objective { Statement = "Learn the controls", count = 1 }] }) as MissionAI ?? throw new InvalidOperationException();
             Messages = Enumerable.Range(0, messages).Select(i =>
@@ -39,6 +40,20 @@ public sealed class TutorialTests
         public int Shown() => Array.FindIndex(Messages, m => m.ActiveSelf);
 
         public void Dispose() => Shell.Dispose();
+    }
+
+    [Fact]
+    public void With_the_skip_tutorial_tips_setting_no_message_shows_and_the_step_is_reported_at_once()
+    {
+        using var level = new Level(savedLevel: 1, skipTips: true);
+        level.Shell.Frame();
+        Assert.Equal(-1, level.Shown());
+        Assert.Equal(1, level.Mission.count);
+        // A late step call (a message's button) does nothing more.
+        level.Tutorial.CharacterMove();
+        level.Shell.Seconds(1.5);
+        Assert.Equal(1, level.Mission.count);
+        Assert.Equal(-1, level.Shown());
     }
 
     [Fact]

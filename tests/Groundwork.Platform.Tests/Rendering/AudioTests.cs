@@ -203,4 +203,36 @@ public class AudioTests
         Assert.Equal(1f, src.audibleVolume);
         Assert.Equal(0f, src.pan);
     }
+
+    [Theory]
+    // master, effects, machine, muted → what an effects sound and a machine sound play at
+    [InlineData(1f, 1f, 1f, false, 1f, 1f)]
+    [InlineData(0.5f, 1f, 0.4f, false, 0.5f, 0.2f)]
+    [InlineData(1f, 0f, 1f, false, 0f, 1f)]
+    [InlineData(0.8f, 0.5f, 0.5f, true, 0f, 0f)]
+    public void A_sound_follows_the_master_volume_its_group_and_mute_and_the_device_hears_the_change(float master, float effects, float machine, bool muted, float effectsHeard, float machineHeard)
+    {
+        var (host, click) = Make(loop: true);
+        var engine = new Node("Engine");
+        var hum = engine.AddComponent<AudioSource>();
+        hum.playOnAwake = false;
+        hum.loop = true;
+        hum.clip = click.clip;
+        hum.group = AudioGroup.Machine;
+        host.Add(engine);
+        var device = new RecordingBackend();
+        host.Engine.Audio.AttachBackend(device);
+        click.Play();
+        hum.Play();
+        var audio = host.Engine.Audio;
+        audio.MasterVolume = master;
+        audio.SetGroupVolume(AudioGroup.Effects, effects);
+        audio.SetGroupVolume(AudioGroup.Machine, machine);
+        audio.Muted = muted;
+        Assert.Equal(effectsHeard, click.audibleVolume, 3);
+        Assert.Equal(machineHeard, hum.audibleVolume, 3);
+        // Both keep playing silently when muted, and come back where they are.
+        Assert.True(click.isPlaying && hum.isPlaying);
+        if (machineHeard != 1f) Assert.Contains(device.Calls, c => c.StartsWith("volume 1 ", StringComparison.Ordinal));
+    }
 }

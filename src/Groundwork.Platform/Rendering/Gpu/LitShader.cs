@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
+using Groundwork.Platform.Rendering;
+
 namespace Groundwork.Platform.Rendering.Gpu;
 
 /// <summary>The lit, instanced scene shader with its uniform locations, and the material it draws through.</summary>
@@ -55,12 +57,13 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Points the draw material at a scene material's colour, texture and emission.</summary>
-    public void Use(Rendering.Material m, Texture2D texture)
+    public void Use(Rendering.Material m, Texture2D texture, bool safePalette = false)
     {
         var map = &Material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRaylib(m.color);
+        var recolour = safePalette && SafePalette.IsTarget(m);
+        map->Color = ToRaylib(recolour ? SafePalette.Map(m.color) : m.color);
         map->Texture = texture;
-        SetVec3(_emissive, Rgb(m.emissive));
+        SetVec3(_emissive, Rgb(recolour ? SafePalette.Map(m.emissive) : m.emissive));
         Raylib.SetShaderValue(Shader, _tiling, m.tiling, ShaderUniformDataType.Vec2);
     }
 

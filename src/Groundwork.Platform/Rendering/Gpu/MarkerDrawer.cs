@@ -13,7 +13,7 @@ internal sealed unsafe class MarkerDrawer : IDisposable
     private static readonly RlColor TextShadow = new(0, 0, 0, 160);
     private readonly NativeText _text = new();
 
-    public void Draw(MarkerManager manager, Vector3 eye, in Matrix4x4 viewProjection, int width, int height)
+    public void Draw(MarkerManager manager, Vector3 eye, in Matrix4x4 viewProjection, int width, int height, bool safePalette)
     {
         if (!manager.DrawMarkers) return;
         var markers = manager.Markers;
@@ -28,7 +28,7 @@ internal sealed unsafe class MarkerDrawer : IDisposable
             var spot = MarkerPlacement.Place(m.WorldAnchor, eye, viewProjection, width, height, radius * 2.2f);
             if (!spot.OnScreen && !m.offScreenArrow) continue;
             if (m.maxDistance > 0f && spot.Distance > m.maxDistance) continue;
-            var color = LitShader.ToRaylib(m.color);
+            var color = LitShader.ToRaylib(safePalette ? SafePalette.Map(m.color) : m.color);
             var fontSize = Math.Max((int)(22 * scale), 10);
             if (spot.OnScreen)
             {

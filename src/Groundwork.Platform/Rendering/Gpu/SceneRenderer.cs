@@ -88,9 +88,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var eye = camera.Node.Position;
         var rotation = camera.Node.Rotation;
         var view = ViewMath.View(eye, rotation);
-        var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f, world.Quality.DrawDistance);
         var viewProjection = view * projection;
-        var shadows = env.Shadows && _shadow is not null;
+        var shadows = env.Shadows && world.Quality.ShadowsAllowed && _shadow is not null;
         var lightVp = Matrix4x4.Identity;
         if (shadows)
         {
@@ -110,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.SetFrame(env, eye, shadows, lightVp, _shadow?.Texel ?? 0f);
         foreach (var batch in _batches.Opaque)
         {
-            _lit.Use(batch.Material, TextureOf(batch.Material));
+            _lit.Use(batch.Material, TextureOf(batch.Material), world.Quality.SafePalette);
             var mesh = _meshes.Get(batch.Mesh);
             fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(mesh, _lit.Material, t, batch.Count);
             DrawCalls++;
@@ -133,7 +133,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
 
-        _markers.Draw(_engine.Markers, eye, viewProjection, width, height);
+        _markers.Draw(_engine.Markers, eye, viewProjection, width, height, world.Quality.SafePalette);
         DrawOverlays(width, height);
     }
 
@@ -178,7 +178,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (ref var d in _batches.Transparent)
         {
-            _lit.Use(d.Material, TextureOf(d.Material));
+            _lit.Use(d.Material, TextureOf(d.Material), _engine.Rendering.Quality.SafePalette);
             var mesh = _meshes.Get(d.Mesh);
             fixed (Matrix4x4* t = &d.Transform) Raylib.DrawMeshInstanced(mesh, _lit.Material, t, 1);
             DrawCalls++;

@@ -1,0 +1,12 @@
+namespace Groundwork.Game.Settings;
+
+/// <summary>A picture quality preset: how far the world is drawn and whether the window smooths edges (MSAA, from the next start).</summary>
+public sealed record QualityPreset(string Name, float DrawDistance, bool Msaa)
+{
+    public static readonly QualityPreset[] All =
+    [
+        new("LOW", 150f, false),
+        new("MEDIUM", 300f, true),
+        new("HIGH", float.PositiveInfinity, true),
+    ];
+}
