@@ -65,7 +65,8 @@ public sealed class ExcavatorControlMode : Component
             var bindings = own;
             if (pattern != ControlPattern.Keyboard) bindings = bindings.WithPreset(ControlPatterns.NameOf(pattern));
             if (assist) bindings = bindings.WithPreset(AssistPreset);
-            return bindings;
+            // A key the player rebound stays theirs under any pattern.
+            return ReferenceEquals(bindings, own) ? own : bindings.With(Settings.ControlBindings.Saved(engine));
         }
         catch (ArgumentException e)
         {

@@ -28,6 +28,8 @@ public sealed record ControlSection(string Title, ControlRow[] Rows, string[] Li
         new(Camera, [new("CameraHorizontal", "Look right", "Look left"), new("CameraVertical", "Look up", "Look down"), new("CameraZoom", "Zoom in", "Zoom out")], ["*"]),
         new("EXCAVATORS", [new("ExcvatorBody", "Swing right", "Swing left"), new("ExcvatorArm", "Boom up", "Boom down"),
             new("ExcvatorForeArm", "Arm out", "Arm in"), new("ExcvatorHand", "Open the bucket", "Curl the bucket")], MachineShared),
+        new("EXCAVATOR ASSIST", [new("AssistTipUp", "Bucket up", "Bucket down"), new("AssistTipOut", "Bucket out", "Bucket in"),
+            new("AssistBucket", "Open the bucket", "Curl the bucket")], MachineShared),
         new("DOZER", [new("BulldozerArm", "Blade up", "Blade down"), new("BulldozerHand", "Tilt forward", "Tilt back")], DrivingShared),
         new("DRILLER", [new("DrillerBoom", "Boom up", "Boom down"), new("DrillerSwing", "Swing right", "Swing left")], DrivingShared),
         new("PALLET JACK", [new("PalletHand", "Forks up", "Forks down")], DrivingShared),
