@@ -9,7 +9,8 @@ public static class Program
         "  render [--scene NAME] [options]\n" +
         "  physics --boxes N --sleep 0|1 --threads single|multi\n" +
         "  levels [--level N|all] [--mode headless|window|both] [--warmup N]\n" +
-        "  content-read [--shape heights|zeros|nodes] [--megabytes N]";
+        "  content-read [--shape heights|zeros|nodes] [--megabytes N]\n" +
+        "  dig [--frames N] [--size METRES] [--cell CENTIMETRES] [--chunk CELLS]";
 
     public static int Main(string[] args)
     {
@@ -28,6 +29,7 @@ public static class Program
                 case "physics": return PhysicsBenchmark.Run(rest);
                 case "levels": return LevelBenchmark.Run(rest);
                 case "content-read": return ContentReadBenchmark.Run(rest);
+                case "dig": return DigBenchmark.Run(rest);
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
                     return 2;

@@ -1,19 +1,27 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Groundwork.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>After shapes changed in place (dug ground): new bounds, and their place in the broad phase.</summary>
-    internal void RefitShapes(List<RigidBodyShape> shapes, int first, int count)
+    /// <summary>After a shape changed in place (dug ground): its new bounds, and its place in the broad phase.</summary>
+    /// <summary>Dug-ground triangles that had to move in the broad phase (the benchmark reports it).</summary>
+    internal long SoilRefitCount { get; private set; }
+
+    internal void RefitShape(RigidBodyShape shape)
     {
-        var end = Math.Min(first + count, shapes.Count);
-        for (var s = first; s < end; s++)
-        {
-            var shape = shapes[s];
-            if (shape.RigidBody is null) continue;
-            shape.UpdateWorldBoundingBox(0f);
-            _world.DynamicTree.Update(shape);
-        }
+        if (shape.RigidBody is null) return;
+        shape.UpdateWorldBoundingBox(0f);
+        // The tree keeps a margin round each box: a shape still inside it keeps its place, and the
+        // reinsertion (most of the cost of digging) is left out.
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        var box = shape.WorldBoundingBox;
+        var node = ((IDynamicTreeProxy)shape).NodePtr;
+        if ((uint)node < (uint)nodes.Length && nodes[node].ExpandedBox.Contains(box)) return;
+        SoilRefitCount++;
+        tree.Update(shape);
     }
 }

@@ -14,9 +14,13 @@ namespace Groundwork.Platform.Physics;
 /// </summary>
 public sealed class SoilCollider : Collider
 {
+    // Triangle boxes snap to whole steps of this height, so most digging leaves the broad phase alone.
+    private const float BoxStep = 0.25f;
+
     private SoilField? _field;
     private TriangleMesh?[] _meshes = [];
     private int[] _firstShape = [];
+    private bool[] _moved = [];
     private Matrix4x4 _toBody = Matrix4x4.Identity;
 
     public SoilField? Field
@@ -39,6 +43,7 @@ public sealed class SoilCollider : Collider
         var chunks = _field.Chunks;
         _meshes = new TriangleMesh?[chunks.Count];
         _firstShape = new int[chunks.Count];
+        _moved = new bool[(chunks.ChunkCells + 1) * (chunks.ChunkCells + 1)];
         for (var c = 0; c < chunks.Count; c++)
         {
             chunks.SampleSpan(c, out var column, out var row, out var nx, out var nz);
@@ -49,7 +54,7 @@ public sealed class SoilCollider : Collider
             var mesh = new TriangleMesh((ReadOnlySpan<JVector>)points, (ReadOnlySpan<int>)GridIndices(nx, nz), true);
             _meshes[c] = mesh;
             _firstShape[c] = shapes.Count;
-            for (var t = 0; t < mesh.Indices.Length; t++) shapes.Add(new TriangleColliderShape(this, mesh, t));
+            for (var t = 0; t < mesh.Indices.Length; t++) shapes.Add(new TriangleColliderShape(this, mesh, t, BoxStep));
         }
     }
 
@@ -61,17 +66,29 @@ public sealed class SoilCollider : Collider
         // Jitter hands the mesh out read-only; the layout never changes here, only the heights, so the
         // vertices and face normals are rewritten where they lie.
         var points = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mesh.Vertices), mesh.Vertices.Length);
+        var moved = false;
         for (var j = 0; j < nz; j++)
         for (var i = 0; i < nx; i++)
-            points[j * nx + i] = Vector3.Transform(_field.Heights.SamplePosition(column + i, row + j), _toBody);
+        {
+            var k = j * nx + i;
+            JVector p = Vector3.Transform(_field.Heights.SamplePosition(column + i, row + j), _toBody);
+            _moved[k] = p != points[k];
+            moved |= _moved[k];
+            points[k] = p;
+        }
+        if (!moved) return;
+        // Only triangles with a corner that moved get a new normal and a new place in the broad phase:
+        // a dirty chunk is mostly untouched ground, and the broad phase is the costly part.
         var triangles = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mesh.Indices), mesh.Indices.Length);
+        var first = _firstShape[chunk];
         for (var t = 0; t < triangles.Length; t++)
         {
             ref var tri = ref triangles[t];
+            if (!_moved[tri.IndexA] && !_moved[tri.IndexB] && !_moved[tri.IndexC]) continue;
             var n = JVector.Cross(points[tri.IndexB] - points[tri.IndexA], points[tri.IndexC] - points[tri.IndexA]);
             tri.Normal = JVector.Normalize(n);
+            World.RefitShape(Shapes[first + t]);
         }
-        World.RefitShapes(Shapes, _firstShape[chunk], triangles.Length);
     }
 
     private static int[] GridIndices(int nx, int nz)
