@@ -81,9 +81,10 @@ public sealed class SoilBucket : Component
             _pouring = false;
             if (ground is not null && _hasLast && Fill < capacity)
             {
-                // Soil goes in only when the mouth leads (not when the bucket backs out of the cut).
+                // Soil goes in only while the edge moves, mouth leading (not when the bucket backs out
+                // of the cut, nor from the soil that slumps round a bucket standing still).
                 var motion = (a + b) * 0.5f - (_lastA + _lastB) * 0.5f;
-                if (Vector3.Dot(motion, open) >= -0.5f * motion.Length())
+                if (motion.LengthSquared() > 1e-8f && Vector3.Dot(motion, open) >= -0.5f * motion.Length())
                 {
                     var cut = ground.Cut(_lastA, _lastB, a, b, capacity - Fill);
                     Fill += cut;
@@ -131,24 +132,29 @@ public sealed class SoilBucket : Component
         return false;
     }
 
-    /// <summary>The highest soil surface at or below <paramref name="point"/>, among the beds and the ground.</summary>
-    internal DiggableGround? SurfaceBelow(Vector3 point, out float surfaceY)
+    /// <summary>
+    /// The soil a falling point is over: of the beds and the ground that lie under it, the one whose
+    /// floor is highest below <paramref name="fromY"/> (where the clod was a step ago: a clod over the
+    /// bed falls into the bed, one under its floor cannot), and the height of that soil's surface there.
+    /// </summary>
+    internal DiggableGround? SurfaceBelow(Vector3 point, float fromY, out float surfaceY)
     {
         DiggableGround? best = null;
+        var bestFloor = float.NegativeInfinity;
         surfaceY = float.NegativeInfinity;
-        foreach (var bed in beds) Consider(bed, point, ref best, ref surfaceY);
-        Consider(ground, point, ref best, ref surfaceY);
+        foreach (var bed in beds) Consider(bed, point, fromY, ref best, ref bestFloor, ref surfaceY);
+        Consider(ground, point, fromY, ref best, ref bestFloor, ref surfaceY);
         return best;
     }
 
-    private static void Consider(DiggableGround? field, Vector3 point, ref DiggableGround? best, ref float surfaceY)
+    private static void Consider(DiggableGround? field, Vector3 point, float fromY, ref DiggableGround? best, ref float bestFloor, ref float surfaceY)
     {
         if (field is null || !field.Covers(point)) return;
-        var y = field.SurfaceY(point);
-        // A bed floats above the ground: only a surface below the clod can catch it.
-        if (y > point.Y + 0.5f || y <= surfaceY) return;
+        var floor = field.FloorY(point);
+        if (floor > fromY || floor <= bestFloor) return;
         best = field;
-        surfaceY = y;
+        bestFloor = floor;
+        surfaceY = field.SurfaceY(point);
     }
 
     private void ShowHeap()

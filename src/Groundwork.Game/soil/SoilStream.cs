@@ -15,7 +15,7 @@ internal sealed class SoilStream(SoilBucket bucket)
 {
     private const int PoolSize = 64;
     private const float Gravity = 9.81f;
-    private const float HeapRadius = 0.35f;
+    private const float HeapRadius = 0.6f;
     private const float MaxFlight = 5f;            // seconds; a clod still falling lands nowhere
     private const float ClodSize = 0.14f;
     // A clod leaves at most this often, so a slow pour is a stream, not a cloud.
@@ -89,10 +89,11 @@ internal sealed class SoilStream(SoilBucket bucket)
         {
             ref var c = ref _clods[i];
             if (!c.Flying) continue;
+            var fromY = c.Position.Y;
             c.Velocity.Y -= Gravity * dt;
             c.Position += c.Velocity * dt;
             c.Time += dt;
-            var on = bucket.SurfaceBelow(c.Position, out var surface);
+            var on = bucket.SurfaceBelow(c.Position, fromY, out var surface);
             if (on is not null && c.Position.Y <= surface)
             {
                 var placed = on.Deposit(new Vector3(c.Position.X, surface, c.Position.Z), c.Volume, HeapRadius);
@@ -113,7 +114,7 @@ internal sealed class SoilStream(SoilBucket bucket)
 
     private void Land(Vector3 at, float volume)
     {
-        var on = bucket.SurfaceBelow(at, out _);
+        var on = bucket.SurfaceBelow(at, at.Y, out _);
         var placed = on?.Deposit(at, volume, HeapRadius) ?? 0f;
         if (placed > 0f) bucket.Landed(at, placed, on);
         if (placed < volume) bucket.Landed(at, volume - placed, null);

@@ -28,7 +28,7 @@ public sealed class DiggableGround : Component
     public float angleOfRepose = 34f;
     public int chunkCells = 16;
     /// <summary>Slope passes per frame: a heap settles over a few frames, not at once.</summary>
-    public int slumpPasses = 4;
+    public int slumpPasses = 8;
 
     private SoilField? _field;
     private SoilChunkMeshes? _meshes;
@@ -102,6 +102,13 @@ public sealed class DiggableGround : Component
     {
         var p = ToField(worldPoint);
         return Node.TransformPoint(new Vector3(p.X, Field.HeightAt(p.X, p.Z), p.Z)).Y;
+    }
+
+    /// <summary>World height of the hard floor under the soil below a world point.</summary>
+    public float FloorY(Vector3 worldPoint)
+    {
+        var p = ToField(worldPoint);
+        return Node.TransformPoint(new Vector3(p.X, Field.FloorHeight, p.Z)).Y;
     }
 
     public Vector3 ToField(Vector3 world) => Node.InverseTransformPoint(world);

@@ -14,8 +14,8 @@ namespace Groundwork.Platform.Soil;
 public sealed class SoilField
 {
     // A slope pass moves this share of the excess between two samples: a sample can lose soil to all
-    // eight neighbours in one pass, so an eighth of half keeps it from overshooting any of them.
-    private const float SlumpShare = 1f / 16f;
+    // eight neighbours in one pass, so an eighth keeps the sum of its moves within its largest excess.
+    private const float SlumpShare = 1f / 8f;
     // Moves smaller than this (metres) do not keep a region awake.
     private const float SettledEpsilon = 1e-5f;
 
