@@ -7,7 +7,8 @@ using Groundwork.Platform.Soil;
 namespace Groundwork.Game.Soil;
 
 /// <summary>
-/// The soil a bucket carries. Its cutting edge (<see cref="edgeStart"/> to <see cref="edgeEnd"/>,
+/// The soil a bucket carries. It rides on <see cref="tool"/> (the bucket; its node moves there at
+/// wake-up, so a level can give a machine prefab its soil without changing it). Its cutting edge (<see cref="edgeStart"/> to <see cref="edgeEnd"/>,
 /// in the bucket's space) cuts the <see cref="ground"/> as it moves mouth first through it, and the
 /// cut soil goes in up to <see cref="capacity"/> m³. The <see cref="heap"/> node (a box hung from its
 /// top) shows the fill. Tipped so the mouth points more than <see cref="pourAngle"/> below level,
@@ -18,6 +19,7 @@ namespace Groundwork.Game.Soil;
 /// </summary>
 public sealed class SoilBucket : Component
 {
+    public Node? tool;
     public DiggableGround? ground;
     public DiggableGround[] beds = [];
     /// <summary>m³ the bucket holds heaped.</summary>
@@ -55,6 +57,12 @@ public sealed class SoilBucket : Component
 
     protected override void Awake()
     {
+        if (tool is not null && Node.Parent != tool)
+        {
+            Node.SetParent(tool, false);
+            Node.LocalPosition = Vector3.Zero;
+            Node.LocalRotation = Quaternion.Identity;
+        }
         _stream = new SoilStream(this);
         _stream.Build(ground?.Node.GetComponent<Platform.Rendering.MeshRenderer>()?.materials);
         ShowHeap();

@@ -9,12 +9,11 @@ namespace Groundwork.Game.Soil;
 /// <summary>
 /// A trench dug to a profile and its soil loaded: the trench runs from <see cref="start"/> to
 /// <see cref="end"/> (pegs on the <see cref="ground"/>), <see cref="width"/> wide, its floor
-/// <see cref="depth"/> below the untouched surface. It is split into <see cref="sections"/>; one is
-/// done when most of its floor (the middle of its width: the walls slump in at the sides) lies within
-/// <see cref="tolerance"/> of grade. Each section done is one step of objective
-/// <see cref="trenchObjective"/>; each <see cref="loadTarget"/> / <see cref="loadSteps"/> m³ in the
-/// <see cref="bed"/> one step of <see cref="loadObjective"/> (soil loaded early counts once that
-/// objective comes up).
+/// <see cref="depth"/> below the untouched surface. It is split into as many sections as objective
+/// <see cref="trenchObjective"/> has steps; one is done when most of its floor (the middle of its
+/// width: the walls slump in at the sides) lies within <see cref="tolerance"/> of grade. Each
+/// section done is one step; each share of <see cref="loadTarget"/> m³ in the <see cref="bed"/> one
+/// step of <see cref="loadObjective"/> (soil loaded early counts once that objective comes up).
 /// </summary>
 public sealed class TrenchJob : Component
 {
@@ -32,10 +31,8 @@ public sealed class TrenchJob : Component
     public float depth = 0.6f;
     [Measured(Measure.Size)]
     public float tolerance = 0.08f;
-    public int sections = 4;
     public DiggableGround? bed;
     public float loadTarget = 2f;
-    public int loadSteps = 4;
     public int trenchObjective;
     public int loadObjective = 1;
 
@@ -63,9 +60,11 @@ public sealed class TrenchJob : Component
     protected override void FixedUpdate()
     {
         if (ground is null || start is null || end is null || ++_steps % CheckEvery != 0) return;
-        _sectionsDone = CountSectionsDone();
-        var mission = MissionAI.instance;
-        if (mission is not { allow: true }) return;
+        var mission = Node.GetComponentInParent<MissionAI>();
+        if (mission is null) return;
+        _sectionsDone = CountSectionsDone(StepsOf(mission, trenchObjective));
+        if (!mission.allow) return;
+        var loadSteps = StepsOf(mission, loadObjective);
         if (mission.index == trenchObjective && _trenchReported < _sectionsDone)
         {
             _trenchReported++;
@@ -78,7 +77,10 @@ public sealed class TrenchJob : Component
         }
     }
 
-    private int CountSectionsDone()
+    private static int StepsOf(MissionAI mission, int objective) =>
+        objective >= 0 && objective < mission.objective.Length ? mission.objective[objective].count : 0;
+
+    private int CountSectionsDone(int sections)
     {
         var field = ground!.Field;
         var a = start!.Position;
