@@ -9,9 +9,11 @@ namespace Groundwork.Game.Bots;
 /// Plays trench dig as an operator does: swings the boom over the trench line, puts the teeth down
 /// where the trench is still above grade, drags the bucket towards the machine along the line at
 /// grade until it is full, curls it, lifts, swings over the truck's bed and opens the bucket until
-/// it is empty; then back to the trench. Boom and arm angles come from the linkage solver, the
-/// bucket's attitudes (mouth towards the machine to dig, up to carry, down to pour) from the
-/// bucket's own mouth direction, swing angles from where the boom's plane must pass. Joints and
+/// it is empty; then back to the trench. Boom and arm angles come from the linkage solver. The
+/// bucket's attitudes (mouth towards the machine to dig, up to carry, down to pour) are found once
+/// from the bucket's own mouth direction; boom, arm and bucket turn about parallel pins, so an
+/// attitude is a sum of the three angles, kept whatever the boom and arm do. Swing angles come
+/// from where the boom's plane must pass. Joints and
 /// limits from the machine's <see cref="ExcavatorControl"/>, the line, grade and bed from the
 /// level's <see cref="TrenchJob"/>, the fill from the <see cref="SoilBucket"/>.
 /// </summary>
@@ -36,7 +38,7 @@ public sealed class TrenchDigBot : LevelBot
     private Node? _upper, _boom, _arm, _hand;
     private (float, float) _boomRange, _armRange, _handRange;
     private float _rest, _mountOffset;
-    private float _digHand = float.NaN, _carryHand, _dumpHand;
+    private float _digAttitude = float.NaN, _carryAttitude, _dumpAttitude;   // boom + arm + bucket angles
     private Phase _phase = Phase.Plan;
     private float _along;                           // metres from the trench's start
     private readonly float[] _goal = new float[4];  // body, boom, arm, hand
@@ -48,7 +50,7 @@ public sealed class TrenchDigBot : LevelBot
     {
         c.DismissObjectiveCard();
         if (_solver is null && !Setup(c)) return;
-        if (float.IsNaN(_digHand)) ChooseAttitudes();
+        if (float.IsNaN(_digAttitude)) ChooseAttitudes();
         switch (_phase)
         {
             case Phase.Plan:
@@ -57,30 +59,30 @@ public sealed class TrenchDigBot : LevelBot
                     Hold(c);
                     return;
                 }
-                Aim(TrenchPoint(_along, _job!.ground!.SurfaceY(TrenchPoint(_along, 0f)) + Approach), _digHand);
+                Aim(TrenchPoint(_along, _job!.ground!.SurfaceY(TrenchPoint(_along, 0f)) + Approach), _digAttitude);
                 _phase = Phase.Above;
                 break;
             case Phase.Above:
                 if (!Servo(c)) return;
-                Aim(TrenchPoint(_along, _job!.GradeY), _digHand);
+                Aim(TrenchPoint(_along, _job!.GradeY), _digAttitude);
                 _phase = Phase.Plunge;
                 break;
             case Phase.Plunge:
             case Phase.Drag:
                 if (_bucket!.Fill >= FullShare * _bucket.capacity || (_phase == Phase.Drag && _along >= Length()))
                 {
-                    _goal[3] = _carryHand;
+                    _goal[3] = HandFor(_carryAttitude, _goal[1], _goal[2]);
                     _phase = Phase.Curl;
                     return;
                 }
                 if (!Servo(c)) return;
                 _along = MathF.Min(_along + DragStep, Length());
-                Aim(TrenchPoint(_along, _job!.GradeY), _digHand);
+                Aim(TrenchPoint(_along, _job!.GradeY), _digAttitude);
                 _phase = Phase.Drag;
                 break;
             case Phase.Curl:
                 if (!Servo(c)) return;
-                Aim(TrenchPoint(_along, BedTop() + BedClearance), _carryHand);
+                Aim(TrenchPoint(_along, BedTop() + BedClearance), _carryAttitude);
                 _phase = Phase.Lift;
                 break;
             case Phase.Lift:
@@ -90,12 +92,12 @@ public sealed class TrenchDigBot : LevelBot
                 break;
             case Phase.Swing:
                 if (!Servo(c)) return;
-                Aim(BedCentre() with { Y = BedTop() + BedClearance }, _carryHand);
+                Aim(BedCentre() with { Y = BedTop() + BedClearance }, _carryAttitude);
                 _phase = Phase.OverBed;
                 break;
             case Phase.OverBed:
                 if (!Servo(c)) return;
-                _goal[3] = _dumpHand;
+                _goal[3] = HandFor(_dumpAttitude, _goal[1], _goal[2]);
                 _emptySince = -1f;
                 _phase = Phase.Dump;
                 break;
@@ -108,7 +110,7 @@ public sealed class TrenchDigBot : LevelBot
                 }
                 if (_emptySince < 0f) _emptySince = c.LevelTime;
                 if (c.LevelTime - _emptySince < 1f) return;
-                _goal[3] = _digHand;
+                _goal[3] = HandFor(_carryAttitude, _goal[1], _goal[2]);
                 _goal[0] = BodyAngleFor(TrenchPoint(0f, 0f));
                 _phase = Phase.Done;
                 break;
@@ -150,12 +152,13 @@ public sealed class TrenchDigBot : LevelBot
             _angles[3] = h;
             if (_solver!.Solve(target, _angles, 1, _boomRange, 2, _armRange, out _angles[1], out _angles[2]) > 0.1f) continue;
             var mouth = MouthDirection();
+            var sum = _angles[1] + _angles[2] + h;
             var dig = Vector3.Dot(mouth, towardMachine) + MathF.Min(mouth.Y, 0f) * 2f;
-            if (dig > bestDig) (bestDig, _digHand) = (dig, h);
-            if (mouth.Y > bestUp) (bestUp, _carryHand) = (mouth.Y, h);
-            if (mouth.Y < bestDown) (bestDown, _dumpHand) = (mouth.Y, h);
+            if (dig > bestDig) (bestDig, _digAttitude) = (dig, sum);
+            if (mouth.Y > bestUp) (bestUp, _carryAttitude) = (mouth.Y, sum);
+            if (mouth.Y < bestDown) (bestDown, _dumpAttitude) = (mouth.Y, sum);
         }
-        if (float.IsNaN(_digHand)) _digHand = _carryHand = _dumpHand = (_handRange.Item1 + _handRange.Item2) / 2f;
+        if (float.IsNaN(_digAttitude)) _digAttitude = _carryAttitude = _dumpAttitude = _angles[1] + _angles[2] + (_handRange.Item1 + _handRange.Item2) / 2f;
     }
 
     private Vector3 MouthDirection()
@@ -170,15 +173,24 @@ public sealed class TrenchDigBot : LevelBot
         return Vector3.Normalize(to - from);
     }
 
-    // Boom and arm angles that put the teeth on a point, the boom swung to face it.
-    private void Aim(Vector3 point, float hand)
+    // Boom and arm angles that put the teeth on a point with the bucket at an attitude, the boom
+    // swung to face it. The bucket's angle depends on boom and arm, which depend on where the bucket
+    // puts the teeth: a few rounds settle both.
+    private void Aim(Vector3 point, float attitude)
     {
         _goal[0] = BodyAngleFor(point);
-        _goal[3] = hand;
         _angles[0] = _goal[0];
-        _angles[3] = hand;
-        _solver!.Solve(point, _angles, 1, _boomRange, 2, _armRange, out _goal[1], out _goal[2]);
+        _solver!.Model.Current(_angles);
+        _angles[0] = _goal[0];
+        for (var round = 0; round < 3; round++)
+        {
+            _angles[3] = HandFor(attitude, _angles[1], _angles[2]);
+            _solver.Solve(point, _angles, 1, _boomRange, 2, _armRange, out _angles[1], out _angles[2]);
+        }
+        (_goal[1], _goal[2], _goal[3]) = (_angles[1], _angles[2], HandFor(attitude, _angles[1], _angles[2]));
     }
+
+    private float HandFor(float attitude, float boom, float arm) => Math.Clamp(attitude - boom - arm, _handRange.Item1, _handRange.Item2);
 
     private float BodyAngleFor(Vector3 point)
     {
