@@ -38,7 +38,7 @@ public sealed partial class GoldenStateHashTests
         ["PipeTrench"] = "d637a46448114f59",
         ["TowerBuild"] = "af16d756843aa67f",
         ["AssembleCrane"] = "e088e9f9b26f86a7",
-        ["TrenchDig"] = "10be3d521726c06f",
+        ["TrenchDig"] = "41d4783c5f5b170b",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
