@@ -53,6 +53,8 @@ public sealed class SoilBucket : Component
     /// <summary>m³ in the bucket now.</summary>
     public float Fill { get; private set; }
     public bool IsPouring => _pouring;
+    /// <summary>m³ poured that has not landed yet.</summary>
+    public float VolumeInFlight => _stream?.VolumeInFlight ?? 0f;
     public SoilTally Tally { get; } = new();
 
     protected override void Awake()

@@ -104,7 +104,12 @@ public class SoilBucketTests
         s.Host.Frames(2);
         // Mouth down: the bucket pours.
         s.Bucket.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-        for (var f = 0; f < 600 && (s.Bucket.Fill > 0f || s.Bucket.IsPouring || s.Bucket.Tally.InBeds + s.Bucket.Tally.OnGround + s.Bucket.Tally.Lost < held - 1e-5); f++) s.Host.Frame();
+        for (var f = 0; f < 600 && (s.Bucket.Fill > 0f || s.Bucket.IsPouring || s.Bucket.VolumeInFlight > 0f); f++)
+        {
+            s.Host.Frame();
+            var kept = s.Bucket.Fill + s.Bucket.VolumeInFlight + s.Bucket.Tally.InBeds + s.Bucket.Tally.OnGround + s.Bucket.Tally.Lost;
+            Assert.True(Math.Abs(kept - held) < 1e-4, $"{where}: frame {f}: {kept} m³ accounted for of {held}");
+        }
 
         var t = s.Bucket.Tally;
         Assert.Equal(0f, s.Bucket.Fill);
