@@ -12,7 +12,8 @@ namespace Groundwork.Game.Soil;
 /// <see cref="depth"/> below the untouched surface. It is split into as many sections as objective
 /// <see cref="trenchObjective"/> has steps; one is done when most of its floor (the middle of its
 /// width: the walls slump in at the sides) lies within <see cref="tolerance"/> of grade. Each
-/// section done is one step; each share of <see cref="loadTarget"/> m³ in the <see cref="bed"/> one
+/// section done is one step. The trench's ends are battered (soil stands no steeper than its angle
+/// of repose), so the floor is checked only from a batter's run inside the pegs. Each share of <see cref="loadTarget"/> m³ in the <see cref="bed"/> one
 /// step of <see cref="loadObjective"/> (soil loaded early counts once that objective comes up).
 /// </summary>
 public sealed class TrenchJob : Component
@@ -88,12 +89,14 @@ public sealed class TrenchJob : Component
         var length = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
         var done = 0;
         var cell = field.CellSize;
+        var batter = depth / MathF.Tan(field.AngleOfRepose * MathF.PI / 180f);
         for (var s = 0; s < sections; s++)
         {
             int total = 0, onGrade = 0;
             for (var along = s * length / sections + cell * 0.5f; along < (s + 1) * length / sections; along += cell)
             for (var across = -width * CheckedWidth * 0.5f; across <= width * CheckedWidth * 0.5f + 1e-4f; across += cell)
             {
+                if (along < batter || along > length - batter) continue;
                 var p = PointAt(along / length, across);
                 total++;
                 if (MathF.Abs(ground.SurfaceY(p) - GradeY) <= tolerance) onGrade++;

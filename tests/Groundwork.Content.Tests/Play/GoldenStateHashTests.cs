@@ -38,7 +38,7 @@ public sealed partial class GoldenStateHashTests
         ["PipeTrench"] = "d637a46448114f59",
         ["TowerBuild"] = "af16d756843aa67f",
         ["AssembleCrane"] = "e088e9f9b26f86a7",
-        ["TrenchDig"] = "41d4783c5f5b170b",
+        ["TrenchDig"] = "37ba1458dcfbbd89",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
