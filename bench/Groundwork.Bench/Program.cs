@@ -11,7 +11,8 @@ public static class Program
         "  levels [--level N|all] [--mode headless|window|both] [--warmup N]\n" +
         "  pour [--frames N] [--warmup N]\n" +
         "  content-read [--shape heights|zeros|nodes] [--megabytes N]\n" +
-        "  startup [--exe PATH] [--runs N]";
+        "  startup [--exe PATH] [--runs N]\n" +
+        "  dig [--frames N] [--size METRES] [--cell CENTIMETRES] [--chunk CELLS]";
 
     public static int Main(string[] args)
     {
@@ -32,6 +33,7 @@ public static class Program
                 case "pour": return PourBenchmark.Run(rest);
                 case "content-read": return ContentReadBenchmark.Run(rest);
                 case "startup": return StartupBenchmark.Run(rest);
+                case "dig": return DigBenchmark.Run(rest);
                 default:
                     Console.Error.WriteLine($"unknown benchmark '{args[0]}'\n{Usage}");
                     return 2;

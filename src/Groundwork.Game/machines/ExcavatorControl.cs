@@ -5,7 +5,8 @@ namespace Groundwork.Game.Machines;
 /// <summary>
 /// Full-size excavator: analogue axes drive the joints at <see cref="MovementSpeed"/> degrees per
 /// second, clamped to limits as read (0 to 360). The arm and bucket have no axes of their own:
-/// the boom axis carries on to them once the boom stands at its limit.
+/// the boom axis carries on to them once the boom stands at its limit — unless
+/// <see cref="separateJoints"/> is set (digging levels), when the arm and bucket axes drive them.
 /// </summary>
 public sealed partial class ExcavatorControl : MachineControl
 {
@@ -24,6 +25,8 @@ public sealed partial class ExcavatorControl : MachineControl
     public Node? projector;
     public Node? pos;
     public float MovementSpeed = 2f;
+    /// <summary>Arm and bucket on axes of their own instead of the boom cascade (a level that digs needs them).</summary>
+    public bool separateJoints;
 
     protected override void FixedUpdate()
     {
@@ -42,6 +45,12 @@ public sealed partial class ExcavatorControl : MachineControl
         if (!Has(lBow, nameof(lBow))) return;
         JointDrive.Rate(lBow, EulerAxis.Z, minLBow, maxLBow, MovementSpeed, StateLBow, step);
 
+        if (separateJoints)
+        {
+            if (Has(arm, nameof(arm))) JointDrive.Rate(arm, EulerAxis.Z, minArm, maxArm, MovementSpeed, StateArm, step);
+            if (Has(hand, nameof(hand))) JointDrive.Rate(hand, EulerAxis.Z, minHand, maxHand, MovementSpeed, StateHand, step);
+            return;
+        }
         if (StateLBow > 0f) CascadeUp(lBow, step);
         else if (StateLBow < 0f) CascadeDown(lBow, step);
     }

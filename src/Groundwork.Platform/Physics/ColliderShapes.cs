@@ -36,11 +36,24 @@ internal sealed class HullColliderShape(Collider owner, ReadOnlySpan<JVector> po
     public Collider Owner { get; } = owner;
 }
 
-internal sealed class TriangleColliderShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+internal sealed class TriangleColliderShape(Collider owner, TriangleMesh mesh, int index, float boxStep = 0f) : TriangleShape(mesh, index), IColliderShape
 {
     private const float EdgeTolerance = 1e-5f;
 
     public Collider Owner { get; } = owner;
+
+    /// <summary>
+    /// With a step, the box's height range is widened to whole steps, so a triangle whose corners are
+    /// moved in place (dug ground) keeps the same box, and its place in the broad phase, until it
+    /// crosses a step.
+    /// </summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (boxStep <= 0f) return;
+        box.Min.Y = MathF.Floor(box.Min.Y / boxStep) * boxStep;
+        box.Max.Y = MathF.Ceiling(box.Max.Y / boxStep + 1e-4f) * boxStep;
+    }
 
     /// <summary>
     /// Jitter's own test misses rays through shared edges and vertices (a probe straight down at a grid

@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
             c.Placement(c.BodyPose.Scale, out var offset, out var turn);
             if (inner is null)
             {
-                if (b.Kind == BodyKind.Dynamic && c is MeshCollider or TerrainCollider)
+                if (b.Kind == BodyKind.Dynamic && c is MeshCollider or TerrainCollider or SoilCollider)
                 {
                     Warn($"physics: {c.GetType().Name} on '{c.Node.Path}' is not convex and cannot move with the rigid body on '{node.Path}'; it is ignored");
                     continue;

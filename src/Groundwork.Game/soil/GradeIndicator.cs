@@ -1,0 +1,55 @@
+using System.Globalization;
+using Groundwork.Platform.Scene;
+using Groundwork.Platform.Ui;
+
+namespace Groundwork.Game.Soil;
+
+/// <summary>
+/// The machine-control read-out on the HUD: how far the bucket's teeth stand above or below the
+/// trench's grade, green within the job's tolerance, and the bucket's and the truck's loads. The
+/// text is rewritten only when a shown figure changes (no string per frame).
+/// </summary>
+public sealed class GradeIndicator : Component
+{
+    public SoilBucket? bucket;
+    public TrenchJob? job;
+    public Text? grade;
+    public Text? loads;
+
+    private static readonly UiColor OnGrade = new(0.36f, 0.85f, 0.36f, 1f);
+    private static readonly UiColor Above = new(0.95f, 0.72f, 0.02f, 1f);
+    private static readonly UiColor Below = new(0.92f, 0.30f, 0.22f, 1f);
+
+    private int _shownCentimetres = int.MinValue;
+    private int _shownBucket = -1, _shownTruck = -1;
+
+    protected override void LateUpdate()
+    {
+        if (bucket is null || job is null) return;
+        var teeth = bucket.Node.TransformPoint((bucket.edgeStart + bucket.edgeEnd) * 0.5f);
+        var centimetres = (int)MathF.Round((teeth.Y - job.GradeY) * 100f);
+        if (grade is not null && centimetres != _shownCentimetres)
+        {
+            _shownCentimetres = centimetres;
+            var metres = MathF.Abs(centimetres) / 100f;
+            if (MathF.Abs(centimetres) <= job.tolerance * 100f)
+            {
+                grade.text = "TEETH ON GRADE";
+                grade.color = OnGrade;
+            }
+            else
+            {
+                grade.text = string.Create(CultureInfo.InvariantCulture, $"TEETH {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
+                grade.color = centimetres > 0 ? Above : Below;
+            }
+        }
+        var inBucket = (int)MathF.Round(bucket.Fill * 10f);
+        var inTruck = (int)MathF.Round(job.Loaded * 10f);
+        if (loads is not null && (inBucket != _shownBucket || inTruck != _shownTruck))
+        {
+            (_shownBucket, _shownTruck) = (inBucket, inTruck);
+            loads.text = string.Create(CultureInfo.InvariantCulture,
+                $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   TRUCK {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
+        }
+    }
+}

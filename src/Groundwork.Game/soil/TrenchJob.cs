@@ -1,0 +1,129 @@
+using System.Numerics;
+using Groundwork.Game.Missions;
+using Groundwork.Platform.Content;
+using Groundwork.Platform.Scene;
+using Groundwork.Platform.Soil;
+
+namespace Groundwork.Game.Soil;
+
+/// <summary>
+/// A trench dug to a profile and its soil loaded: the trench runs from <see cref="start"/> to
+/// <see cref="end"/> (pegs on the <see cref="ground"/>), <see cref="width"/> wide, its floor
+/// <see cref="depth"/> below the untouched surface. It is split into as many sections as objective
+/// <see cref="trenchObjective"/> has steps; one is done when most of its floor (the middle of its
+/// width: the walls slump in at the sides) lies within <see cref="tolerance"/> of grade. Each
+/// section done is one step. The trench's ends are battered (soil stands no steeper than its angle
+/// of repose), so the floor is checked only from a batter's run inside the pegs. Each share of <see cref="loadTarget"/> m³ in the <see cref="bed"/> one
+/// step of <see cref="loadObjective"/> (soil loaded early counts once that objective comes up).
+/// </summary>
+public sealed class TrenchJob : Component
+{
+    // Share of a section's floor that must lie on grade, and of the width that is checked.
+    private const float OnGradeShare = 0.85f;
+    private const float CheckedWidth = 0.6f;
+    private const int CheckEvery = 10;              // physics steps between profile checks
+
+    public DiggableGround? ground;
+    public Node? start;
+    public Node? end;
+    [Measured(Measure.Size)]
+    public float width = 1.2f;
+    [Measured(Measure.Size)]
+    public float depth = 0.6f;
+    [Measured(Measure.Size)]
+    public float tolerance = 0.08f;
+    public DiggableGround? bed;
+    public float loadTarget = 2f;
+    public int trenchObjective;
+    public int loadObjective = 1;
+
+    private int _steps;
+    private int _sectionsDone;
+    private int _trenchReported;
+    private int _loadReported;
+
+    public int SectionsDone => _sectionsDone;
+
+    /// <summary>m³ of soil in the bed above its floor.</summary>
+    public float Loaded => bed is null ? 0f : (float)bed.Field.VolumeAbove(bed.Field.FloorHeight);
+
+    /// <summary>World height of the trench floor.</summary>
+    public float GradeY => (ground?.Node.Position.Y ?? 0f) - depth;
+
+    /// <summary>True when a world point lies over the trench's footprint.</summary>
+    public bool Over(Vector3 point)
+    {
+        if (start is null || end is null) return false;
+        Along(point, out var t, out var side);
+        return t is >= 0f and <= 1f && MathF.Abs(side) <= width * 0.5f;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (ground is null || start is null || end is null || ++_steps % CheckEvery != 0) return;
+        var mission = Node.GetComponentInParent<MissionAI>();
+        if (mission is null) return;
+        _sectionsDone = CountSectionsDone(StepsOf(mission, trenchObjective));
+        if (!mission.allow) return;
+        var loadSteps = StepsOf(mission, loadObjective);
+        if (mission.index == trenchObjective && _trenchReported < _sectionsDone)
+        {
+            _trenchReported++;
+            mission.MissionDone();
+        }
+        else if (mission.index == loadObjective && loadSteps > 0 && _loadReported < Math.Min(loadSteps, (int)(Loaded / (loadTarget / loadSteps) + 1e-4f)))
+        {
+            _loadReported++;
+            mission.MissionDone();
+        }
+    }
+
+    private static int StepsOf(MissionAI mission, int objective) =>
+        objective >= 0 && objective < mission.objective.Length ? mission.objective[objective].count : 0;
+
+    private int CountSectionsDone(int sections)
+    {
+        var field = ground!.Field;
+        var a = start!.Position;
+        var b = end!.Position;
+        var length = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+        var done = 0;
+        var cell = field.CellSize;
+        var batter = depth / MathF.Tan(field.AngleOfRepose * MathF.PI / 180f);
+        for (var s = 0; s < sections; s++)
+        {
+            int total = 0, onGrade = 0;
+            for (var along = s * length / sections + cell * 0.5f; along < (s + 1) * length / sections; along += cell)
+            for (var across = -width * CheckedWidth * 0.5f; across <= width * CheckedWidth * 0.5f + 1e-4f; across += cell)
+            {
+                if (along < batter || along > length - batter) continue;
+                var p = PointAt(along / length, across);
+                total++;
+                if (MathF.Abs(ground.SurfaceY(p) - GradeY) <= tolerance) onGrade++;
+            }
+            if (total > 0 && onGrade >= OnGradeShare * total) done++;
+        }
+        return done;
+    }
+
+    private Vector3 PointAt(float t, float side)
+    {
+        var a = start!.Position;
+        var b = end!.Position;
+        var dir = Vector3.Normalize(new Vector3(b.X - a.X, 0f, b.Z - a.Z));
+        var across = new Vector3(dir.Z, 0f, -dir.X);
+        return a + (b - a) * t + across * side;
+    }
+
+    private void Along(Vector3 point, out float t, out float side)
+    {
+        var a = start!.Position;
+        var b = end!.Position;
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        var p = new Vector2(point.X - a.X, point.Z - a.Z);
+        var lengthSquared = d.LengthSquared();
+        t = lengthSquared > 0f ? Vector2.Dot(p, d) / lengthSquared : 0f;
+        var dir = lengthSquared > 0f ? d / MathF.Sqrt(lengthSquared) : Vector2.UnitX;
+        side = p.X * dir.Y - p.Y * dir.X;
+    }
+}

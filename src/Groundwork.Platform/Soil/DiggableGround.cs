@@ -1,0 +1,130 @@
+using System.Numerics;
+using Groundwork.Platform.Content;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Rendering;
+using Groundwork.Platform.Scene;
+
+namespace Groundwork.Platform.Soil;
+
+/// <summary>
+/// A patch of ground that can be dug (level data): <see cref="sizeX"/> × <see cref="sizeZ"/> metres of
+/// soil in cells of <see cref="cellSize"/>, centred on the node, its surface at the node's height, down
+/// to <see cref="soilDepth"/> below it. Draws as one mesh per chunk (child nodes, with the materials of
+/// the node's own <see cref="MeshRenderer"/>) and collides through a <see cref="SoilCollider"/> on the node
+/// (mark the node static). Each frame the soil slumps a few passes and only the dirty chunks are redone.
+/// Tools cut and pour in world space through <see cref="Cut"/> and <see cref="Deposit"/>.
+/// </summary>
+public sealed class DiggableGround : Component
+{
+    [Measured(Measure.Size)]
+    public float sizeX = 10f;
+    [Measured(Measure.Size)]
+    public float sizeZ = 10f;
+    [Measured(Measure.Size)]
+    public float cellSize = 0.1f;
+    [Measured(Measure.Size)]
+    public float soilDepth = 3f;
+    /// <summary>Degrees from level; loose dry earth stands at about 30 to 37.</summary>
+    public float angleOfRepose = 34f;
+    public int chunkCells = 16;
+    /// <summary>Slope passes per frame: a heap settles over a few frames, not at once.</summary>
+    public int slumpPasses = 8;
+
+    private SoilField? _field;
+    private SoilChunkMeshes? _meshes;
+    private SoilCollider? _collider;
+
+    public SoilField Field => _field ??= BuildField();
+    public SoilChunkMeshes? ChunkMeshes => _meshes;
+    public SoilCollider? Collider => _collider;
+
+    protected internal override void Awake()
+    {
+        var field = Field;
+        _meshes = new SoilChunkMeshes(field, Node.Name);
+        var look = Node.GetComponent<MeshRenderer>();
+        for (var c = 0; c < _meshes.Meshes.Length; c++)
+        {
+            var chunk = new Node($"{Node.Name} chunk {c}") { Layer = Node.Layer };
+            chunk.SetParent(Node, false);
+            chunk.AddComponent<MeshFilter>().mesh = _meshes.Meshes[c];
+            var renderer = chunk.AddComponent<MeshRenderer>();
+            if (look is not null)
+            {
+                renderer.materials = look.materials;
+                renderer.castShadows = look.castShadows;
+            }
+            // Dug chunks change shape: baking them into static scenery would freeze them.
+            renderer.MergeRefused = true;
+        }
+        _collider = Node.GetComponent<SoilCollider>() ?? Node.AddComponent<SoilCollider>();
+        _collider.Field = field;
+        field.Chunks.Clear();
+    }
+
+    protected internal override void LateUpdate() => Settle(slumpPasses);
+
+    /// <summary>Slumps up to <paramref name="passes"/> passes, then redraws and refits the dirty chunks.</summary>
+    public void Settle(int passes)
+    {
+        var field = Field;
+        field.Slump(passes);
+        var chunks = field.Chunks;
+        for (var k = 0; k < chunks.DirtyCount; k++)
+        {
+            var c = chunks.DirtyAt(k);
+            _meshes?.Refresh(c);
+            _collider?.RefreshChunk(c);
+        }
+        chunks.Clear();
+    }
+
+    /// <summary>Cuts with an edge moved from (a0, b0) to (a1, b1), world points; at most <paramref name="maxVolume"/> m³. Returns the volume cut.</summary>
+    public float Cut(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume) =>
+        Field.Cut(ToField(a0), ToField(b0), ToField(a1), ToField(b1), maxVolume);
+
+    /// <summary>Pours <paramref name="volume"/> m³ as a heap at a world point. Returns the volume placed (0 off the field).</summary>
+    public float Deposit(Vector3 worldPoint, float volume, float radius)
+    {
+        var p = ToField(worldPoint);
+        return Field.Contains(p.X, p.Z) ? Field.Deposit(p.X, p.Z, volume, radius) : 0f;
+    }
+
+    /// <summary>True when the world point lies over the field.</summary>
+    public bool Covers(Vector3 worldPoint)
+    {
+        var p = ToField(worldPoint);
+        return Field.Contains(p.X, p.Z);
+    }
+
+    /// <summary>World height of the soil surface below a world point (clamped to the field's edge).</summary>
+    public float SurfaceY(Vector3 worldPoint)
+    {
+        var p = ToField(worldPoint);
+        return Node.TransformPoint(new Vector3(p.X, Field.HeightAt(p.X, p.Z), p.Z)).Y;
+    }
+
+    /// <summary>World height of the hard floor under the soil below a world point.</summary>
+    public float FloorY(Vector3 worldPoint)
+    {
+        var p = ToField(worldPoint);
+        return Node.TransformPoint(new Vector3(p.X, Field.FloorHeight, p.Z)).Y;
+    }
+
+    public Vector3 ToField(Vector3 world) => Node.InverseTransformPoint(world);
+
+    private SoilField BuildField()
+    {
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), $"DiggableGround on '{Node?.Path}': cellSize must be above 0, got {cellSize}");
+        var columns = (int)MathF.Round(sizeX / cellSize) + 1;
+        var rows = (int)MathF.Round(sizeZ / cellSize) + 1;
+        try
+        {
+            return new SoilField(columns, rows, cellSize, angleOfRepose, -soilDepth, chunkCells);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new ArgumentException($"DiggableGround on '{Node?.Path}': {ex.Message}", ex);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Physics;
+using Groundwork.Platform.Rendering;
+using Groundwork.Platform.Scene;
+using Groundwork.Platform.Soil;
+
+namespace Groundwork.Platform.Tests.Soil;
+
+/// <summary>After digging, the collider and the drawn chunks stand where the field says, and digging allocates nothing.</summary>
+public class DiggableGroundTests
+{
+    private static (HeadlessHost Host, DiggableGround Ground) Site(Vector3 position)
+    {
+        var host = new HeadlessHost { FrameDelta = 0.02f };
+        var node = new Node("Pit") { IsStatic = true, Position = position };
+        node.AddComponent(new MeshRenderer { materials = [new Material(Color.White, "soil")] });
+        var ground = (DiggableGround)node.AddComponent(new DiggableGround { sizeX = 6f, sizeZ = 4f, cellSize = 0.1f, chunkCells = 16 });
+        host.Add(node);
+        host.Frames(2);
+        return (host, ground);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(12f, 1.5f, -7f)]
+    public void After_a_cut_a_ray_down_each_changed_cell_hits_the_new_height(float x, float y, float z)
+    {
+        var (host, ground) = Site(new Vector3(x, y, z));
+        var field = ground.Field;
+        var before = (float[])field.Heights.Heights.Clone();
+        var origin = new Vector3(x, y, z);
+        // A slanted pass: deeper at one end, so the collider's faces tilt and slumping runs at the sides.
+        ground.Cut(origin + new Vector3(-0.6f, -0.2f, -1.2f), origin + new Vector3(0.6f, -0.4f, -1.2f),
+            origin + new Vector3(-0.6f, -0.5f, 1.1f), origin + new Vector3(0.6f, -0.7f, 1.1f), float.MaxValue);
+        host.Frames(30);
+
+        var meshes = ground.ChunkMeshes!;
+        var changed = 0;
+        for (var j = 0; j < field.Rows; j++)
+        for (var i = 0; i < field.Columns; i++)
+        {
+            if (field.Heights[i, j] == before[j * field.Columns + i]) continue;
+            changed++;
+            var local = field.Heights.SamplePosition(i, j);
+            var world = origin + local;
+            Assert.True(host.Engine.Physics.Raycast(world + Vector3.UnitY * 10f, -Vector3.UnitY, 20f, PhysicsWorld.AllLayers, out var hit), $"no ground under sample ({i}, {j})");
+            Assert.True(MathF.Abs(hit.Point.Y - world.Y) < 1e-3f, $"sample ({i}, {j}): the collider is at {hit.Point.Y}, the field at {world.Y}");
+            // The middle of the cell beside it, on the sloped triangles.
+            var mid = local + new Vector3(0.05f, 0f, 0.03f);
+            var expected = y + field.HeightAt(mid.X, mid.Z);
+            Assert.True(host.Engine.Physics.Raycast(origin + mid + Vector3.UnitY * 10f, -Vector3.UnitY, 20f, PhysicsWorld.AllLayers, out var midHit));
+            Assert.True(MathF.Abs(midHit.Point.Y - expected) < 1e-3f, $"beside sample ({i}, {j}): the collider is at {midHit.Point.Y}, the field at {expected}");
+            Assert.True(DrawnHeight(field, meshes, i, j, out var drawn), $"sample ({i}, {j}) is in no drawn chunk");
+            Assert.Equal(local.Y, drawn, 5);
+        }
+        Assert.True(changed > 300, $"only {changed} samples changed");
+    }
+
+    private static bool DrawnHeight(SoilField field, SoilChunkMeshes meshes, int i, int j, out float height)
+    {
+        for (var c = 0; c < field.Chunks.Count; c++)
+        {
+            field.Chunks.SampleSpan(c, out var column, out var row, out var nx, out var nz);
+            if (i < column || j < row || i >= column + nx || j >= row + nz) continue;
+            height = meshes.Meshes[c].Vertices[(j - row) * nx + (i - column)].Y;
+            return true;
+        }
+        height = 0f;
+        return false;
+    }
+
+    [Fact]
+    public void Digging_and_settling_allocate_nothing_once_warm()
+    {
+        var (host, ground) = Site(Vector3.Zero);
+        void Pass(int k)
+        {
+            var z = -1.5f + 0.05f * (k % 60);
+            var depth = -0.1f - 0.002f * k;
+            ground.Cut(new Vector3(-0.5f, depth, z), new Vector3(0.5f, depth, z), new Vector3(-0.5f, depth, z + 0.05f), new Vector3(0.5f, depth, z + 0.05f), 0.05f);
+            ground.Deposit(new Vector3(2f, 0.5f, 0f), 0.01f, 0.3f);
+            host.Frames(1);
+        }
+        for (var k = 0; k < 50; k++) Pass(k);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var k = 50; k < 100; k++) Pass(k);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
