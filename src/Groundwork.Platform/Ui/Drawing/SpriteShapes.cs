@@ -149,9 +149,10 @@ internal static class SpriteShapes
     private static void Hook(Rectangle sq, Color color, float line)
     {
         var width = MathF.Max(line, sq.Width * 0.12f);
-        var eye = Rl.At(sq, 0.58f, 0.14f);
-        Raylib.DrawRing(eye, sq.Width * 0.1f - width * 0.5f, sq.Width * 0.1f + width * 0.5f, 0f, 360f, 24, color);
-        Raylib.DrawLineEx(Rl.At(sq, 0.58f, 0.24f), Rl.At(sq, 0.58f, 0.62f), width, color);
+        var eye = Rl.At(sq, 0.58f, 0.15f);
+        var eyeRadius = sq.Width * 0.11f;
+        Raylib.DrawRing(eye, eyeRadius - width * 0.3f, eyeRadius + width * 0.3f, 0f, 360f, 24, color);
+        Raylib.DrawLineEx(Rl.At(sq, 0.58f, 0.15f) + new Vector2(0f, eyeRadius), Rl.At(sq, 0.58f, 0.62f), width, color);
         var bend = Rl.At(sq, 0.4f, 0.62f);
         var radius = sq.Width * 0.18f;
         Raylib.DrawRing(bend, radius - width * 0.5f, radius + width * 0.5f, 0f, 180f, 24, color);
