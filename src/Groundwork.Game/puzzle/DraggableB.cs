@@ -14,6 +14,8 @@ namespace Groundwork.Game.Puzzle;
 /// button <c>draggableSprite[k]</c>, drop outline <c>dropSprite[k]</c> and model node
 /// <c>fbx_3DModel[k]</c>, all tagged "S" + (k + 1); parts go on in order, only the next one's
 /// button is interactable, and the model shows the next part in <see cref="yellowMaterial"/>.
+/// The column's own rect is its window: a waiting part shows only while its button fits inside
+/// it, so a long column scrolls parts in as the ones above are placed instead of cutting one off.
 /// </summary>
 public sealed class DraggableB : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -89,6 +91,7 @@ public sealed class DraggableB : Component, IBeginDragHandler, IDragHandler, IEn
             if (At(fbx_3DModel, k) is { } part) HideChild(part);
         }
         activeUpdate = true;
+        ShowWaitingPartsInWindow(0, 0f);
         for (var k = 1; k < draggableSprite.Length; k++) SetInteractable(k, false);
         SetRenderer(0, true);
     }
@@ -181,10 +184,29 @@ public sealed class DraggableB : Component, IBeginDragHandler, IDragHandler, IEn
         if (count >= totalParts) return;
         SetInteractable(count, true);
         SetRenderer(count, true);
+        ShowWaitingPartsInWindow(count, SlotHeight);
         for (var i = count; i < totalParts; i++)
         {
             if (At(draggableSprite, i) is not { } button || button.GetComponent<RectTransform>() is not { } rect) continue;
             rect.TweenAnchorPosY(button.LocalPosition.Y + SlotHeight, SlideSeconds).SetEase(Ease.InOutBounce);
+        }
+    }
+
+    /// <summary>
+    /// Shows each waiting part from <paramref name="first"/> on whose button, raised by
+    /// <paramref name="rise"/>, lies inside the column's rect, and hides the others. A column
+    /// without a rect shows them all.
+    /// </summary>
+    private void ShowWaitingPartsInWindow(int first, float rise)
+    {
+        if (Node.GetComponent<RectTransform>() is not { } column) return;
+        var window = column.rect;
+        for (var i = first; i < draggableSprite.Length; i++)
+        {
+            if (At(draggableSprite, i) is not { } button || button.GetComponent<RectTransform>() is not { } rect) continue;
+            var y = button.LocalPosition.Y + rise;
+            var half = rect.Size.Y * 0.5f;
+            button.SetActive(y + half <= window.yMax + 0.5f && y - half >= window.yMin - 0.5f);
         }
     }
 

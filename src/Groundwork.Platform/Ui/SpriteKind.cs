@@ -26,4 +26,6 @@ public enum SpriteKind
     Picture,
     Question,
     Camera,
+    Hook,
+    HookView,
 }

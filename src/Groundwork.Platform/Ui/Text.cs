@@ -23,4 +23,13 @@ public sealed class Text : Graphic
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1f;
+
+    /// <summary>
+    /// A rounded panel drawn just round the laid-out lines, fading with the text, so a hint line
+    /// reads over any scene behind it. Clear (the default) draws none.
+    /// </summary>
+    public UiColor backing = UiColor.Clear;
+
+    /// <summary>The backing as drawn: its alpha follows the text's own fade (tint, group alpha).</summary>
+    internal UiColor BackingDrawColor => color.a > 0f ? backing.WithAlpha(backing.a * Math.Min(1f, DrawColor.a / color.a)) : UiColor.Clear;
 }

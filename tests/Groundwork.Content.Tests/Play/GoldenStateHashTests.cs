@@ -31,7 +31,7 @@ public sealed partial class GoldenStateHashTests
         ["StoneClearing"] = "7f4d10ebc99dab86",
         ["RockDrilling"] = "88f4a880fe1dc25c",
         ["Shipyard"] = "053a5c4001a521a6",
-        ["Warehouse"] = "9712b25f43c1c599",
+        ["Warehouse"] = "2764d6e2a666c7b0",
         ["RoadRolling"] = "24a2daf7ac55d09a",
         ["AssembleExcavator"] = "77744e6ba143a0b6",
         ["BeamLift"] = "a0a3eb760fe46ea4",

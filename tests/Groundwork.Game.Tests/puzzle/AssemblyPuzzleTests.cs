@@ -26,6 +26,24 @@ public class AssemblyPuzzleTests
         Assert.True(f.Puzzle.activeUpdate);
     }
 
+    [Fact]
+    public void A_column_shows_only_the_parts_inside_its_window_and_scrolls_the_next_one_in_as_a_part_goes_on()
+    {
+        // Two slots fit the window; the third button starts below it.
+        var f = new PuzzleFixture(columnHeight: 2f * DraggableB.SlotHeight, firstSlotY: DraggableB.SlotHeight * 0.5f);
+        Assert.Equal([true, true, false], f.Buttons.Select(b => b.ActiveSelf));
+
+        f.Place(0);
+        f.Host.Seconds(DraggableB.SlideSeconds + 0.1);
+        Assert.Equal([false, true, true], f.Buttons.Select(b => b.ActiveSelf));
+
+        f.Place(1);
+        f.Host.Seconds(DraggableB.SlideSeconds + 0.1);
+        f.Place(2);
+        f.Host.Seconds(1);
+        Assert.Equal(PuzzleFixture.Parts, f.Puzzle.count);
+    }
+
     public static TheoryData<string, bool> Releases => new()
     {
         { "own outline", true },

@@ -30,16 +30,18 @@ internal sealed class PuzzleFixture
     public readonly Node Pivot;
     public readonly List<string> Calls = [];
 
-    public PuzzleFixture(bool camTurn = false)
+    /// <param name="columnHeight">The column's rect, its window: the default holds every button.</param>
+    /// <param name="firstSlotY">Where the first button sits in the column; the others follow a slot apart.</param>
+    public PuzzleFixture(bool camTurn = false, float columnHeight = 1080f, float firstSlotY = 350f)
     {
         Engine.Ui.ScreenSize = new Vector2(1920f, 1080f);
         var canvas = new Node("Canvas");
         canvas.AddComponent(new Canvas());
         Host.Add(canvas);
-        var column = Element(canvas, "Column", new Vector2(-760f, 0f), new Vector2(300f, 1080f), image: false);
+        var column = Element(canvas, "Column", new Vector2(-760f, 0f), new Vector2(300f, columnHeight), image: false);
         for (var k = 0; k < Parts; k++)
         {
-            Buttons[k] = Element(column, "Part" + k, new Vector2(0f, 350f - 350f * k), new Vector2(250f, 250f));
+            Buttons[k] = Element(column, "Part" + k, new Vector2(0f, firstSlotY - DraggableB.SlotHeight * k), new Vector2(250f, 250f));
             Buttons[k].AddComponent(new Button());
         }
         Pivot = Host.Add(new Node("CamPivot"));

@@ -87,6 +87,13 @@ internal static class SpriteShapes
             case SpriteKind.Camera:
                 Camera(sq, color);
                 break;
+            case SpriteKind.Hook:
+                Hook(sq, color, line);
+                break;
+            case SpriteKind.HookView:
+                ViewfinderCorners(sq, color, line);
+                Hook(Rl.Sub(sq, 0.2f, 0.2f, 0.6f, 0.6f), color, line);
+                break;
             default:
                 Raylib.DrawRectangleRec(r, color);
                 break;
@@ -136,6 +143,37 @@ internal static class SpriteShapes
         var lens = Rl.At(sq, 0.5f, 0.58f);
         Raylib.DrawCircleV(lens, sq.Width * 0.19f, Rl.Shade(color, 0.4f));
         Raylib.DrawCircleV(lens, sq.Width * 0.11f, color);
+    }
+
+    // A crane hook: the eye it hangs by, the shank, and the curve ending in an upturned point.
+    private static void Hook(Rectangle sq, Color color, float line)
+    {
+        var width = MathF.Max(line, sq.Width * 0.12f);
+        var eye = Rl.At(sq, 0.58f, 0.15f);
+        var eyeRadius = sq.Width * 0.11f;
+        Raylib.DrawRing(eye, eyeRadius - width * 0.3f, eyeRadius + width * 0.3f, 0f, 360f, 24, color);
+        Raylib.DrawLineEx(Rl.At(sq, 0.58f, 0.15f) + new Vector2(0f, eyeRadius), Rl.At(sq, 0.58f, 0.62f), width, color);
+        var bend = Rl.At(sq, 0.4f, 0.62f);
+        var radius = sq.Width * 0.18f;
+        Raylib.DrawRing(bend, radius - width * 0.5f, radius + width * 0.5f, 0f, 180f, 24, color);
+        var pointBase = bend - new Vector2(radius, 0f);
+        Rl.Triangle(pointBase + new Vector2(-width * 0.9f, width * 0.2f), pointBase + new Vector2(width * 0.9f, width * 0.2f), pointBase - new Vector2(0f, width * 2f), color);
+    }
+
+    // The four corner marks of a viewfinder round the whole square.
+    private static void ViewfinderCorners(Rectangle sq, Color color, float line)
+    {
+        var width = MathF.Max(line, sq.Width * 0.07f);
+        var arm = sq.Width * 0.22f;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var right = corner % 2 == 1;
+            var bottom = corner >= 2;
+            var x = right ? sq.X + sq.Width - width : sq.X;
+            var y = bottom ? sq.Y + sq.Height - width : sq.Y;
+            Raylib.DrawRectangleRec(new Rectangle(right ? sq.X + sq.Width - arm : sq.X, y, arm, width), color);
+            Raylib.DrawRectangleRec(new Rectangle(x, bottom ? sq.Y + sq.Height - arm : sq.Y, width, arm), color);
+        }
     }
 
     private static void Arrow(Rectangle sq, Color color, float dx, float dy)

@@ -25,6 +25,7 @@ internal static class TextDrawing
             1 => dest.Y + (dest.Height - total) * 0.5f,
             _ => dest.Y + dest.Height - total,
         };
+        DrawBacking(text, dest, column, y, total, size, lines);
         foreach (var line in lines)
         {
             var x = column switch
@@ -47,5 +48,24 @@ internal static class TextDrawing
             }
             y += lineHeight;
         }
+    }
+
+    // The panel round the lines' own extent (not the whole rect), padded by a fraction of the glyph size.
+    private static void DrawBacking(Text text, Rectangle dest, int column, float top, float total, float size, List<TextLine> lines)
+    {
+        var backing = Rl.ToColor(text.BackingDrawColor);
+        if (backing.A == 0 || lines.Count == 0) return;
+        var widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, line.Width);
+        var left = column switch
+        {
+            0 => dest.X,
+            1 => dest.X + (dest.Width - widest) * 0.5f,
+            _ => dest.X + dest.Width - widest,
+        };
+        var padX = size * 0.5f;
+        var padY = size * 0.2f;
+        var panel = new Rectangle(left - padX, top - padY, widest + 2f * padX, total + 2f * padY);
+        SpriteShapes.Rounded(panel, size * 0.45f, backing);
     }
 }
