@@ -9,11 +9,13 @@ namespace Groundwork.Bench;
 
 /// <summary>
 /// Physics through our nodes and components (pose sync and callbacks included).
-///   physics --boxes N --sleep 0|1 --threads single|multi|auto [--steps 600] [--substeps K]
+///   physics --boxes N --sleep 0|1 --threads single|multi|auto [--steps 600] [--substeps K] [--godot 0|1]
 ///     N one-metre boxes in 5 layers 1.5 m apart from y = 1 on a 1.5 m grid, seeded offsets and
 ///     yaws, on a static ground; the scene is run once to warm up, rebuilt, then measured. The
 ///     first 100 steps (the boxes falling and first touching) are reported apart from the rest.
 ///     single: never on worker threads; multi: always; auto: the engine's choice by awake bodies.
+///     Then, unless --godot 0, the same boxes in Godot 3.2's Bullet (bench/godot/physics, run by
+///     godot3-server when it is installed): its RESULT line and the ratios ours / Godot's.
 ///   physics --scene stack --substeps K [--steps 600]
 ///     eight towers of six boxes, sleep off: how far the tops wander and how much they shake.
 /// </summary>
@@ -36,15 +38,17 @@ public static class PhysicsBenchmark
         if (o.Substeps > 0) world.SubstepCount = o.Substeps;
         var ground = new Node("ground") { IsStatic = true, Position = new Vector3(0f, -0.5f, 0f) };
         var extent = MathF.Ceiling(MathF.Sqrt(o.Boxes / 5f)) * 1.5f + 20f;
-        ground.AddComponent(new BoxCollider { size = new Vector3(extent, 1f, extent) });
+        var groundSize = new Vector3(extent, 1f, extent);
+        ground.AddComponent(new BoxCollider { size = groundSize });
         host.Add(ground);
+        var layout = Layout(o.Boxes);
 
         // Warm up: the same run once (compiles everything, grows Jitter's pools), then a fresh scene.
-        var warm = BuildBoxes(host, o.Boxes);
+        var warm = BuildBoxes(host, layout);
         host.Frames(o.Steps);
         foreach (var n in warm) n.Destroy();
         host.Frame();
-        var boxes = BuildBoxes(host, o.Boxes);
+        var boxes = BuildBoxes(host, layout);
         world.FlushStructure(); // build the new bodies outside the timed steps
 
         var total = new double[o.Steps];
@@ -74,13 +78,15 @@ public static class PhysicsBenchmark
         var first = Math.Min(FirstSteps, o.Steps / 2);
         var rest = total[first..];
         var start = total[..first];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        var ours = string.Create(CultureInfo.InvariantCulture,
             $"RESULT physics boxes={o.Boxes} sleep={(o.Sleep ? 1 : 0)} threads={o.Threads} " +
             $"{Stats(rest)} " +
             // The agreed fields first, in their order; extras after them.
             $"bridge_ms={bridge.Average():F3} bytes_per_step={bytes / (double)o.Steps:F1} sleeping={sleeping} " +
             $"substeps={world.SubstepCount} steady_bytes_per_step={steadyBytes:F1} threaded_steps={threaded} " +
-            $"first{first}_{Stats(start).Replace(" ", $" first{first}_", StringComparison.Ordinal)}"));
+            $"first{first}_{Stats(start).Replace(" ", $" first{first}_", StringComparison.Ordinal)}");
+        Console.WriteLine(ours);
+        if (o.Godot) CompareWithGodot(o, ground, groundSize, layout, host.FrameDelta, ours);
         return 0;
     }
 
@@ -94,12 +100,16 @@ public static class PhysicsBenchmark
         return string.Create(CultureInfo.InvariantCulture, $"mean_ms={sorted.Average():F3} median_ms={sorted[sorted.Length / 2]:F3} p99_ms={p99:F3}");
     }
 
-    private static List<Node> BuildBoxes(HeadlessHost host, int count)
+    /// <summary>A box's place: position and yaw about Y (radians).</summary>
+    private readonly record struct Placement(Vector3 Position, float Yaw);
+
+    // Seeded, so every run (and Godot's scene, read from the layout file) has the same boxes.
+    private static Placement[] Layout(int count)
     {
         var rng = new Random(42);
         var perLayer = (int)MathF.Ceiling(count / 5f);
         var side = (int)MathF.Ceiling(MathF.Sqrt(perLayer));
-        var nodes = new List<Node>(count);
+        var placements = new Placement[count];
         for (var i = 0; i < count; i++)
         {
             var layer = i / perLayer;
@@ -107,10 +117,20 @@ public static class PhysicsBenchmark
             var x = (cell % side - (side - 1) / 2f) * 1.5f + (float)(rng.NextDouble() - 0.5) * 0.2f;
             var z = (cell / side - (side - 1) / 2f) * 1.5f + (float)(rng.NextDouble() - 0.5) * 0.2f;
             var yaw = (float)(rng.NextDouble() - 0.5) * 0.5f;
+            placements[i] = new Placement(new Vector3(x, 1f + layer * 1.5f, z), yaw);
+        }
+        return placements;
+    }
+
+    private static List<Node> BuildBoxes(HeadlessHost host, Placement[] layout)
+    {
+        var nodes = new List<Node>(layout.Length);
+        for (var i = 0; i < layout.Length; i++)
+        {
             var n = new Node("box" + i)
             {
-                Position = new Vector3(x, 1f + layer * 1.5f, z),
-                Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw),
+                Position = layout[i].Position,
+                Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, layout[i].Yaw),
             };
             n.AddComponent(new BoxCollider());
             n.AddComponent(new RigidBody());
@@ -118,6 +138,45 @@ public static class PhysicsBenchmark
             nodes.Add(n);
         }
         return nodes;
+    }
+
+    /// <summary>
+    /// The same scene in Godot 3.2's Bullet (bench/godot/physics), the same step count and length,
+    /// in a child process: its RESULT line, then ours over its figures.
+    /// </summary>
+    private static void CompareWithGodot(Options o, Node ground, Vector3 groundSize, Placement[] layout, float step, string ours)
+    {
+        var godot = GodotRunner.Find("physics");
+        if (godot is null) return;
+        var file = Path.GetTempFileName();
+        try
+        {
+            var lines = new List<string>(layout.Length + 1)
+            {
+                string.Create(CultureInfo.InvariantCulture, $"{groundSize.X} {groundSize.Y} {groundSize.Z} {ground.Position.X} {ground.Position.Y} {ground.Position.Z}"),
+            };
+            foreach (var p in layout)
+                lines.Add(string.Create(CultureInfo.InvariantCulture, $"{p.Position.X:R} {p.Position.Y:R} {p.Position.Z:R} {p.Yaw:R}"));
+            File.WriteAllLines(file, lines);
+            var stepText = step.ToString("R", CultureInfo.InvariantCulture);
+            var fps = ((int)MathF.Round(1f / step)).ToString(CultureInfo.InvariantCulture);
+            var output = GodotRunner.Run(godot, GodotRunner.Project("physics"), ["--fixed-fps", fps],
+                ["--layout", file, "--sleep", o.Sleep ? "1" : "0", "--steps", o.Steps.ToString(CultureInfo.InvariantCulture), "--step", stepText]);
+            var theirs = output is null ? null : GodotRunner.Line(output, "RESULT physics engine=godot");
+            if (theirs is null)
+            {
+                Console.Error.WriteLine("physics: Godot printed no RESULT line");
+                return;
+            }
+            Console.WriteLine(theirs);
+            var fields = new[] { "mean_ms", "median_ms", "p99_ms", $"first{FirstSteps}_mean_ms", $"first{FirstSteps}_median_ms", $"first{FirstSteps}_p99_ms" };
+            Console.WriteLine($"RESULT physics-vs-godot boxes={o.Boxes} sleep={(o.Sleep ? 1 : 0)} threads={o.Threads} " +
+                string.Join(' ', fields.Select(f => $"{f.Replace("_ms", "", StringComparison.Ordinal)}={GodotRunner.Ratio(GodotRunner.Field(ours, f), GodotRunner.Field(theirs, f))}")));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     /// <summary>Towers of boxes (slightly offset and turned, seeded) standing with sleep off: how far their tops wander and how much they shake.</summary>
@@ -183,6 +242,7 @@ public static class PhysicsBenchmark
         public int Steps = 600;
         public int Substeps;
         public string Scene = "boxes";
+        public bool Godot = true;
 
         public static Options? Parse(string[] args)
         {
@@ -198,6 +258,7 @@ public static class PhysicsBenchmark
                     case "--substeps": ok = int.TryParse(value, CultureInfo.InvariantCulture, out o.Substeps) && o.Substeps is > 0 and <= 8; break;
                     case "--sleep": ok = value is "0" or "1"; o.Sleep = value == "1"; break;
                     case "--threads": ok = value is "single" or "multi" or "auto"; o.Threads = value ?? o.Threads; break;
+                    case "--godot": ok = value is "0" or "1"; o.Godot = value == "1"; break;
                     case "--scene": ok = value is "boxes" or "stack"; o.Scene = value ?? o.Scene; break;
                     default:
                         Console.Error.WriteLine($"physics: unknown option '{args[i]}'");

@@ -5,9 +5,9 @@ public static class Program
 {
     private const string Usage =
         "usage: Groundwork.Bench BENCHMARK [options]\n" +
-        "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N]\n" +
+        "  scene-graph --rotate level3|leaves|none [--read all|none] [--frames N] [--warmup N] [--godot 0|1]\n" +
         "  render [--scene NAME] [options]\n" +
-        "  physics --boxes N --sleep 0|1 --threads single|multi\n" +
+        "  physics --boxes N --sleep 0|1 --threads single|multi|auto [--godot 0|1]\n" +
         "  levels [--level N|all] [--mode headless|window|both] [--warmup N]\n" +
         "  pour [--frames N] [--warmup N]\n" +
         "  content-read [--shape heights|zeros|nodes] [--megabytes N]\n" +

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Scene;
@@ -13,6 +14,8 @@ namespace Groundwork.Bench;
 /// none), 200 running tweens and 100 timed routines. With "--read all" a renderer-like pass
 /// reads every node's world matrix each frame, so moved subtrees are really recomputed;
 /// "--read none" measures the frame alone (world matrices are only marked stale).
+/// With "--read all" and a turning option, unless "--godot 0", the same tree is then measured in
+/// Godot 3.2 (bench/godot/scene-graph, when godot3-server is installed) and the ratios printed.
 /// </summary>
 public static class SceneGraphBenchmark
 {
@@ -20,12 +23,13 @@ public static class SceneGraphBenchmark
 
     public static int Run(string[] args)
     {
-        var options = new BenchArgs(args, "rotate", "read", "frames", "warmup");
+        var options = new BenchArgs(args, "rotate", "read", "frames", "warmup", "godot");
         var rotate = options.Choice("rotate", "level3", "level3", "leaves", "none");
         var read = options.Choice("read", "all", "all", "none");
         var frames = options.Int("frames", 3000, 1);
         // Long enough for tiered compilation and for the tween pool to reach its peak of same-frame restarts.
         var warmup = options.Int("warmup", 30000, 0);
+        var compare = options.Choice("godot", "1", "1", "0") == "1";
 
         var host = new HeadlessHost();
         var levels = Build(host, rotate);
@@ -48,7 +52,31 @@ public static class SceneGraphBenchmark
         Console.Error.WriteLine($"nodes={all.Length} tweens={host.Engine.Tweens.ActiveCount} routines={host.Engine.Routines.Count} frames={stats.Frames} (checksum {sink:E2})");
         // The RESULT line keeps its agreed form; a non-default read pass is noted after it.
         Console.WriteLine($"RESULT scene-graph rotate={rotate} {stats.Fields()}" + (read == "all" ? "" : $" read={read}"));
+        if (compare && read == "all" && rotate != "none") CompareWithGodot(rotate, frames, host.FrameDelta, stats);
         return 0;
+    }
+
+    /// <summary>
+    /// The same tree in Godot 3.2's Spatial nodes (bench/godot/scene-graph), run by godot3-server in
+    /// this run: its RESULT line, then our median over its transform update alone (update_ms, its
+    /// GDScript loops' own cost taken out) and over its whole timed frame.
+    /// </summary>
+    private static void CompareWithGodot(string rotate, int frames, float delta, BenchStats ours)
+    {
+        var godot = GodotRunner.Find("scene-graph");
+        if (godot is null) return;
+        var output = GodotRunner.Run(godot, GodotRunner.Project("scene-graph"), [],
+            ["--rotate", rotate, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--delta", delta.ToString("R", CultureInfo.InvariantCulture)]);
+        var theirs = output is null ? null : GodotRunner.Line(output, "RESULT scene-graph engine=godot");
+        if (theirs is null)
+        {
+            Console.Error.WriteLine("scene-graph: Godot printed no RESULT line");
+            return;
+        }
+        Console.WriteLine(theirs);
+        Console.WriteLine($"RESULT scene-graph-vs-godot rotate={rotate} " +
+            $"median_vs_update={GodotRunner.Ratio(ours.Median, GodotRunner.Field(theirs, "update_ms"))} " +
+            $"median_vs_frame={GodotRunner.Ratio(ours.Median, GodotRunner.Field(theirs, "median_ms"))}");
     }
 
     private static Node[][] Build(HeadlessHost host, string rotate)

@@ -12,7 +12,8 @@ namespace Groundwork.Bench;
 ///   splash: <c>--headless --frames 1</c> (the splash scene's first frame);
 ///   level:  <c>--headless --level 1 --scene Gameplay --frames 1</c> (the first frame of level 1,
 ///           the splash's first frame on the way, the loading bar's five seconds left out);
-///   godot:  <c>godot3-server --path EMPTY --quit</c> on an empty project, when it is installed.
+///   godot:  <c>godot3-server --path bench/godot/empty --quit</c> (boot, one frame, exit), when it
+///           is installed; the ratio is ours / Godot's.
 /// Then, in this process, level 1 is booted as <c>--level 1 --autoplay</c> boots it (splash and
 /// loading bar) and its first 60 frames after the level has loaded are timed one by one.
 /// </summary>
@@ -39,7 +40,7 @@ public static class StartupBenchmark
         var level = Median(runs, () => TimeGame(exe, content, "--headless", "--level", "1", "--scene", "Gameplay", "--frames", "1"));
         if (splash is null || level is null) return 1;
         var godot = GodotEmptyProject(runs);
-        var ratio = godot is { } g ? string.Create(CultureInfo.InvariantCulture, $" godot_empty_s={g:0.000} splash_vs_godot={splash / g:0.00}") : " godot_empty_s=none";
+        var ratio = godot is { } g ? string.Create(CultureInfo.InvariantCulture, $" godot_empty_s={g:0.000} splash_vs_godot={splash / g:0.00} level_vs_godot={level / g:0.00}") : " godot_empty_s=none";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RESULT startup splash_s={splash:0.000} level_s={level:0.000} runs={runs} load={LoadAverage()}{ratio}"));
 
@@ -108,31 +109,13 @@ public static class StartupBenchmark
         return times[times.Count / 2];
     }
 
-    // Godot 3's headless server on a project with nothing in it: the floor of an engine's start.
+    // Godot 3's headless server on bench/godot/empty (a bare Node as its main scene; without a main
+    // scene the server refuses to run): the floor of an engine's start.
     private static double? GodotEmptyProject(int runs)
     {
-        var godot = FindOnPath("godot3-server");
+        var godot = GodotRunner.Find("startup");
         if (godot is null) return null;
-        var project = Directory.CreateTempSubdirectory("godot-empty-");
-        try
-        {
-            File.WriteAllText(Path.Combine(project.FullName, "project.godot"), "config_version=4\n\n[application]\n\nconfig/name=\"empty\"\n");
-            return Median(runs, () => Time(godot, ["--path", project.FullName, "--quit"]));
-        }
-        finally
-        {
-            project.Delete(recursive: true);
-        }
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var full = Path.Combine(dir, name);
-            if (File.Exists(full)) return full;
-        }
-        return null;
+        return Median(runs, () => Time(godot, ["--path", GodotRunner.Project("empty"), "--quit"]));
     }
 
     private static double[] FirstFramesAfterLoad(string content)
