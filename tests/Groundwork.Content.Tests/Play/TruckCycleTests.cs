@@ -44,6 +44,7 @@ public sealed class TruckCycleTests
         Assert.True(game.RunUntil(() => cycle.ReadyBed == second, 60), "the second truck never stood ready at the spot");
         var spot = cycle.spot!.Position;
         Assert.InRange(new Vector2(second.Node.Position.X - spot.X, second.Node.Position.Z - spot.Z).Length(), 0f, 2.5f);
+        Assert.True(cycle.trucks[1].Up.Y > 0.999f, $"the truck at the spot leans: its up is {cycle.trucks[1].Up}");
 
         Assert.True(game.RunUntil(() => first.Field.VolumeAbove(first.Field.FloorHeight) < 1e-4, 60), "the first truck never tipped its load");
         Assert.Equal(placed, cycle.Loaded, 2);
