@@ -7,13 +7,13 @@ namespace Groundwork.Content.Tests.Play;
 
 /// <summary>
 /// Trench dig's trucks with soil put straight into a bed (no bot): the full truck waits for the
-/// soil to lie still, drives off with its load riding in the bed, and the next backs onto the
+/// soil to lie still, drives off with its load riding in the bed, and the next pulls onto the
 /// spot; the load still counts once it is tipped out of sight.
 /// </summary>
 public sealed class TruckCycleTests
 {
     [Fact]
-    public void A_full_truck_drives_off_with_its_load_tips_it_and_the_next_backs_onto_the_spot()
+    public void A_full_truck_drives_off_with_its_load_tips_it_and_the_next_pulls_onto_the_spot()
     {
         using var game = new ContentGame();
         var level = LevelList.Read(ContentGame.ContentDir).Entries.First(e => e.Name == "TrenchDig").Number;
