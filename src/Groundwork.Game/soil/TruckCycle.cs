@@ -55,13 +55,15 @@ public sealed class TruckCycle : Component
 
     protected override void Awake()
     {
+        // Nothing drives then: the trucks stand where the level put them, braked.
+        if (!Valid()) return;
         _turns = new Turn[trucks.Length];
         _tipped = new bool[trucks.Length];
         _drivers = new RouteDriver?[trucks.Length];
-        _toSpot = spot is null ? [] : [spot];
+        _toSpot = [spot!];
         for (var t = 0; t < trucks.Length; t++)
         {
-            _drivers[t] = trucks[t]?.GetComponent<RouteDriver>();
+            _drivers[t] = trucks[t].GetComponent<RouteDriver>();
             _turns[t] = t == 0 ? Turn.Loading : Turn.Waiting;
         }
     }
@@ -79,7 +81,6 @@ public sealed class TruckCycle : Component
                 case Turn.Loading:
                     if (!Full(t, dt)) break;
                     _turns[t] = Turn.Leaving;
-                   
                     _tipped[t] = false;
                     driver.Follow(route, 0, route.Length);
                     break;
@@ -98,6 +99,24 @@ public sealed class TruckCycle : Component
             }
         }
         if (_spotFree) CallNext();
+    }
+
+    // Level data that cannot work is reported, naming the node and the field, once.
+    private bool Valid()
+    {
+        string? fault = null;
+        if (spot is null) fault = "'spot' is not set";
+        else if (route.Length == 0) fault = "'route' names no nodes";
+        else if (Array.IndexOf(route, null) >= 0) fault = "'route' names a node that is not there";
+        else if (tipAt < 0 || tipAt >= route.Length) fault = $"'tipAt' is {tipAt}, not a node of the route (0 to {route.Length - 1})";
+        else if (beds.Length != trucks.Length) fault = $"{trucks.Length} trucks but {beds.Length} beds";
+        else
+            for (var t = 0; t < trucks.Length && fault is null; t++)
+                if (trucks[t] is null || beds[t] is null) fault = $"truck or bed {t} is not there";
+                else if (trucks[t].GetComponent<RouteDriver>() is null) fault = $"truck '{trucks[t].Path}' has no RouteDriver";
+        if (fault is null) return true;
+        Engine?.Log.Warn($"TruckCycle on {Node.Path}: {fault}; the trucks stay parked.");
+        return false;
     }
 
     private void CallNext()
