@@ -2,6 +2,7 @@ using System.Numerics;
 using Groundwork.Game.Machines;
 using Groundwork.Game.Soil;
 using Groundwork.Platform.Scene;
+using Groundwork.Platform.Soil;
 
 namespace Groundwork.Game.Bots;
 
@@ -9,7 +10,8 @@ namespace Groundwork.Game.Bots;
 /// Plays trench dig as an operator does: swings the boom over the trench line, puts the teeth down
 /// where the trench is still above grade, drags the bucket towards the machine along the line at
 /// grade until it is full, curls it, lifts, swings over the truck's bed and opens the bucket until
-/// it is empty; then back to the trench. Boom and arm angles come from the linkage solver. The
+/// it is empty; then back to the trench. Where trucks take turns, a full bucket waits lifted until
+/// the next truck stands at the loading spot. Boom and arm angles come from the linkage solver. The
 /// bucket's attitudes (mouth towards the machine to dig, up to carry, down to pour) are found once
 /// from the bucket's own mouth direction; boom, arm and bucket turn about parallel pins, so an
 /// attitude is a sum of the three angles, kept whatever the boom and arm do. Swing angles come
@@ -24,7 +26,7 @@ public sealed class TrenchDigBot : LevelBot
     private const float FullAt = 8f;                // degrees off at which an axis is at full deflection
     private const float DragStep = 0.2f;            // metres the teeth's target moves along the line each time
     private const float Approach = 0.5f;            // metres above the surface before the teeth go in
-    private const float BedClearance = 1.3f;        // metres the teeth stay above the bed's walls' tops
+    private const float BedClearance = 1.6f;        // metres the teeth stay above the bed's walls' tops (the bucket hangs below them)
     private const float FullShare = 0.95f;
     private const float HandStep = 4f;              // degrees between bucket attitudes tried
 
@@ -43,6 +45,7 @@ public sealed class TrenchDigBot : LevelBot
     private float _along;                           // metres from the trench's start
     private readonly float[] _goal = new float[4];  // body, boom, arm, hand
     private float _emptySince = -1f;
+    private DiggableGround? _bed;                   // the bed being loaded, or the last one
 
     public override float TimeLimit => 600f;
 
@@ -87,6 +90,13 @@ public sealed class TrenchDigBot : LevelBot
                 break;
             case Phase.Lift:
                 if (!Servo(c)) return;
+                // A full truck drives off; the bucket waits up here for the next to stand at the spot.
+                if (_job!.LoadingBed is not { } bed)
+                {
+                    Hold(c);
+                    return;
+                }
+                _bed = bed;
                 _goal[0] = BodyAngleFor(BedCentre());
                 _phase = Phase.Swing;
                 break;
@@ -124,7 +134,8 @@ public sealed class TrenchDigBot : LevelBot
     private bool Setup(BotContext c)
     {
         if (c.Machine<ExcavatorControl>() is not { body: { Parent: { } turntable } upper, lBow: { Parent: { } boomBase } boom, arm: { } arm, hand: { } hand } machine) return false;
-        if (c.LevelRoot.GetComponentInChildren<SoilBucket>() is not { } bucket || c.LevelRoot.GetComponent<TrenchJob>() is not { ground: not null, start: not null, end: not null, bed: not null } job) return false;
+        if (c.LevelRoot.GetComponentInChildren<SoilBucket>() is not { } bucket || c.LevelRoot.GetComponent<TrenchJob>() is not { ground: not null, start: not null, end: not null, } job || job.LoadingBed is not { } bed) return false;
+        _bed = bed;
         (_machine, _bucket, _job, _upper, _boom, _arm, _hand) = (machine, bucket, job, upper, boom, arm, hand);
         _boomRange = (machine.minLBow + LimitMargin, machine.maxLBow - LimitMargin);
         _armRange = (machine.minArm + LimitMargin, machine.maxArm - LimitMargin);
@@ -244,8 +255,8 @@ public sealed class TrenchDigBot : LevelBot
         return false;
     }
 
-    private Vector3 BedCentre() => _job!.bed!.Node.Position;
+    private Vector3 BedCentre() => _bed!.Node.Position;
 
     // The tops of the bed's walls stand about a metre over its floor; the soil's own heap may be higher.
-    private float BedTop() => MathF.Max(_job!.bed!.Node.Position.Y + 1f, _job.bed.SurfaceY(BedCentre()));
+    private float BedTop() => MathF.Max(_bed!.Node.Position.Y + 1f, _bed.SurfaceY(BedCentre()));
 }

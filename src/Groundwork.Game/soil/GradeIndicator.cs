@@ -49,7 +49,7 @@ public sealed class GradeIndicator : Component
         {
             (_shownBucket, _shownTruck) = (inBucket, inTruck);
             loads.text = string.Create(CultureInfo.InvariantCulture,
-                $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   TRUCK {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
+                $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   {(job.trucks is { trucks.Length: > 1 } ? "TRUCKS" : "TRUCK")} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
         }
     }
 }

@@ -14,7 +14,8 @@ namespace Groundwork.Game.Soil;
 /// width: the walls slump in at the sides) lies within <see cref="tolerance"/> of grade. Each
 /// section done is one step. The trench's ends are battered (soil stands no steeper than its angle
 /// of repose), so the floor is checked only from a batter's run inside the pegs. Each share of <see cref="loadTarget"/> m³ in the <see cref="bed"/> one
-/// step of <see cref="loadObjective"/> (soil loaded early counts once that objective comes up).
+/// step of <see cref="loadObjective"/> (soil loaded early counts once that objective comes up); with
+/// <see cref="trucks"/> the soil counted is all that the trucks have taken.
 /// </summary>
 public sealed class TrenchJob : Component
 {
@@ -33,6 +34,8 @@ public sealed class TrenchJob : Component
     [Measured(Measure.Size)]
     public float tolerance = 0.08f;
     public DiggableGround? bed;
+    /// <summary>Trucks taking turns to be loaded, in place of a single <see cref="bed"/>.</summary>
+    public TruckCycle? trucks;
     public float loadTarget = 2f;
     public int trenchObjective;
     public int loadObjective = 1;
@@ -45,7 +48,10 @@ public sealed class TrenchJob : Component
     public int SectionsDone => _sectionsDone;
 
     /// <summary>m³ of soil in the bed above its floor.</summary>
-    public float Loaded => bed is null ? 0f : (float)bed.Field.VolumeAbove(bed.Field.FloorHeight);
+    public float Loaded => trucks is not null ? trucks.Loaded : bed is null ? 0f : (float)bed.Field.VolumeAbove(bed.Field.FloorHeight);
+
+    /// <summary>The bed to load now: the truck's at the spot (null while none stands there), or the single bed.</summary>
+    public DiggableGround? LoadingBed => trucks is not null ? trucks.ReadyBed : bed;
 
     /// <summary>World height of the trench floor.</summary>
     public float GradeY => (ground?.Node.Position.Y ?? 0f) - depth;

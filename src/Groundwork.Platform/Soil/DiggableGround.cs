@@ -11,7 +11,7 @@ namespace Groundwork.Platform.Soil;
 /// soil in cells of <see cref="cellSize"/>, centred on the node, its surface at the node's height, down
 /// to <see cref="soilDepth"/> below it. Draws as one mesh per chunk (child nodes, with the materials of
 /// the node's own <see cref="MeshRenderer"/>) and collides through a <see cref="SoilCollider"/> on the node
-/// (mark the node static). Each frame the soil slumps a few passes and only the dirty chunks are redone.
+/// (mark the node static) unless <see cref="solid"/> is off. Each frame the soil slumps a few passes and only the dirty chunks are redone.
 /// Tools cut and pour in world space through <see cref="Cut"/> and <see cref="Deposit"/>.
 /// </summary>
 public sealed class DiggableGround : Component
@@ -29,6 +29,8 @@ public sealed class DiggableGround : Component
     public int chunkCells = 16;
     /// <summary>Slope passes per frame: a heap settles over a few frames, not at once.</summary>
     public int slumpPasses = 8;
+    /// <summary>Off: no collider (a load riding in a truck's bed, whose own walls and floor are solid).</summary>
+    public bool solid = true;
 
     private SoilField? _field;
     private SoilChunkMeshes? _meshes;
@@ -57,8 +59,11 @@ public sealed class DiggableGround : Component
             // Dug chunks change shape: baking them into static scenery would freeze them.
             renderer.MergeRefused = true;
         }
-        _collider = Node.GetComponent<SoilCollider>() ?? Node.AddComponent<SoilCollider>();
-        _collider.Field = field;
+        if (solid)
+        {
+            _collider = Node.GetComponent<SoilCollider>() ?? Node.AddComponent<SoilCollider>();
+            _collider.Field = field;
+        }
         field.Chunks.Clear();
     }
 

@@ -197,6 +197,15 @@ public sealed class SoilField
         return true;
     }
 
+    /// <summary>Takes all the soil away down to the floor (a truck bed tipped out); returns the m³ taken.</summary>
+    public double Clear()
+    {
+        var volume = VolumeAbove(FloorHeight);
+        Array.Fill(Heights.Heights, FloorHeight);
+        Changed(0, 0, Columns - 1, Rows - 1);
+        return volume;
+    }
+
     /// <summary>Call after writing <see cref="Heights"/> directly: marks chunks dirty and wakes the slope check there.</summary>
     public void Changed(int i0, int j0, int i1, int j1)
     {

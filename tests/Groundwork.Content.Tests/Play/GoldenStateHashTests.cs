@@ -38,7 +38,7 @@ public sealed partial class GoldenStateHashTests
         ["PipeTrench"] = "d637a46448114f59",
         ["TowerBuild"] = "12b592af14b60312",
         ["AssembleCrane"] = "e088e9f9b26f86a7",
-        ["TrenchDig"] = "37ba1458dcfbbd89",
+        ["TrenchDig"] = "03224411e3c5a986",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

@@ -21,6 +21,26 @@ public class DiggableGroundTests
         return (host, ground);
     }
 
+    [Fact]
+    public void A_load_that_is_not_solid_rides_on_a_rigid_body_without_a_collider()
+    {
+        var host = new HeadlessHost { FrameDelta = 0.02f };
+        var truck = new Node("Truck") { Position = new Vector3(3f, 5f, 0f) };
+        truck.AddComponent(new RigidBody { mass = 1000f, useGravity = false });
+        truck.AddComponent(new BoxCollider { size = new Vector3(2f, 0.2f, 4f) });
+        var bed = new Node("Bed") { LocalPosition = new Vector3(0f, 0.2f, 0f) };
+        bed.SetParent(truck, false);
+        var load = (DiggableGround)bed.AddComponent(new DiggableGround { sizeX = 2f, sizeZ = 4f, soilDepth = 0f, solid = false });
+        host.Add(truck);
+        host.Frames(2);
+        Assert.Null(load.Collider);
+        Assert.Null(bed.GetComponent<SoilCollider>());
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("cannot move with the rigid body"));
+        load.Deposit(bed.Position, 0.5f, 0.5f);
+        truck.Position += new Vector3(10f, 0f, 0f);
+        Assert.True(load.SurfaceY(bed.Position) > bed.Position.Y + 0.05f, "the heap did not move with the bed");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(12f, 1.5f, -7f)]

@@ -92,6 +92,19 @@ public class SoilFieldTests
     }
 
     [Fact]
+    public void Clearing_takes_all_the_soil_down_to_the_floor_and_says_how_much()
+    {
+        var field = new SoilField(21, 21, Cell, Repose, 0f, 8);
+        field.Deposit(0f, 0f, 1.5f, 0.6f);
+        while (field.Slump(8)) { }
+        field.Chunks.Clear();
+        Assert.Equal(1.5, field.Clear(), 3);
+        Assert.Equal(0.0, field.VolumeAbove(0f), 6);
+        Assert.Equal(field.Chunks.Count, field.Chunks.DirtyCount);
+        Assert.Equal(0.0, field.Clear(), 6);
+    }
+
+    [Fact]
     public void A_one_cell_spike_settles_to_a_cone_within_the_angle_of_repose()
     {
         var field = Flat();
