@@ -26,6 +26,8 @@ namespace Groundwork.Bench;
 /// --warmup N (frames, 240), --idle N (headless only, 1800; 0: none): also N frames of the level
 /// standing with no input, after <see cref="IdleSettleFrames"/> frames for it to settle (bodies
 /// falling asleep, pools reaching their size): the steady frame, whose managed bytes should be 0.
+/// Window only: --quality LOW|MEDIUM|HIGH (the settings screen's presets; the game's default),
+/// --shadows scene|off|all (see <see cref="Picture"/>), --frames N (0: to the end of the level).
 /// </summary>
 public static class LevelBenchmark
 {
@@ -43,7 +45,7 @@ public static class LevelBenchmark
         var presetNames = QualityPreset.All.Select(static p => p.Name).ToArray();
         var picture = new Picture(
             QualityPreset.All[Array.IndexOf(presetNames, options.Choice("quality", presetNames[GameSettings.Quality.Default], presetNames))],
-            options.Choice("shadows", "on", "on", "off") == "on",
+            options.Choice("shadows", "scene", "scene", "off", "all"),
             options.Int("frames", 0, 0));
         var content = ContentLocator.FindForProcess();
         if (content is null)
@@ -136,10 +138,14 @@ public static class LevelBenchmark
             $"RESULT levels level={level} mode=idle frames={frames} sim_fps={frames / watch.Elapsed.TotalSeconds:0} bytes_per_frame={(double)bytes / frames:0.00} bytes={bytes}"));
     }
 
-    /// <summary>What the window run draws: a settings-screen preset (draw distance, MSAA), the shadows setting, and a cap on the frames timed (0: to the end of the level).</summary>
-    private sealed record Picture(QualityPreset Preset, bool Shadows, int Frames)
+    /// <summary>
+    /// What the window run draws: a settings-screen preset (draw distance, MSAA); shadows where the
+    /// level lights with them ("scene"), nowhere ("off", the settings screen's switch) or in every
+    /// level ("all", to price them); and a cap on the frames timed (0: to the end of the level).
+    /// </summary>
+    private sealed record Picture(QualityPreset Preset, string Shadows, int Frames)
     {
-        public string Describe() => $"quality={Preset.Name} msaa={(Preset.Msaa ? "4x" : "off")} shadows={(Shadows ? "on" : "off")}";
+        public string Describe() => $"quality={Preset.Name} msaa={(Preset.Msaa ? "4x" : "off")} shadows={Shadows}";
     }
 
     private static int Windowed(string content, int level, int warmup, Picture picture)
@@ -149,7 +155,8 @@ public static class LevelBenchmark
         var engine = game.Engine;
         engine.IsHeadless = false;
         engine.Rendering.Quality.DrawDistance = picture.Preset.DrawDistance;
-        engine.Rendering.Quality.ShadowsAllowed = picture.Shadows;
+        engine.Rendering.Quality.ShadowsAllowed = picture.Shadows != "off";
+        if (picture.Shadows == "all") engine.Rendering.Environment.Shadows = true;
         var times = new List<double>(8192);
         long before = 0, after = 0;
         FrameTotals totals = default;
