@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Groundwork.Boot;
 using Groundwork.Game.Bots;
+using Groundwork.Game.Settings;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Logging;
@@ -25,6 +26,8 @@ namespace Groundwork.Bench;
 /// --warmup N (frames, 240), --idle N (headless only, 1800; 0: none): also N frames of the level
 /// standing with no input, after <see cref="IdleSettleFrames"/> frames for it to settle (bodies
 /// falling asleep, pools reaching their size): the steady frame, whose managed bytes should be 0.
+/// Window only: --quality LOW|MEDIUM|HIGH (the settings screen's presets; the game's default),
+/// --shadows scene|off|all (see <see cref="Picture"/>), --frames N (0: to the end of the level).
 /// </summary>
 public static class LevelBenchmark
 {
@@ -35,10 +38,15 @@ public static class LevelBenchmark
 
     public static int Run(string[] args)
     {
-        var options = new BenchArgs(args, "level", "mode", "warmup", "idle");
+        var options = new BenchArgs(args, "level", "mode", "warmup", "idle", "quality", "shadows", "frames");
         var idle = options.Int("idle", 1800, 0);
         var mode = options.Choice("mode", "both", "headless", "window", "both");
         var warmup = options.Int("warmup", 240, 1);
+        var presetNames = QualityPreset.All.Select(static p => p.Name).ToArray();
+        var picture = new Picture(
+            QualityPreset.All[Array.IndexOf(presetNames, options.Choice("quality", presetNames[GameSettings.Quality.Default], presetNames))],
+            options.Choice("shadows", "scene", "scene", "off", "all"),
+            options.Int("frames", 0, 0));
         var content = ContentLocator.FindForProcess();
         if (content is null)
         {
@@ -66,7 +74,7 @@ public static class LevelBenchmark
             {
                 if (mode != "window" && Headless(content, level, warmup) is var h && h != 0) return h;
                 if (mode != "window" && idle > 0) Idle(content, level, warmup, idle);
-                if (mode != "headless" && Windowed(content, level, warmup) is var w && w != 0) return w;
+                if (mode != "headless" && Windowed(content, level, warmup, picture) is var w && w != 0) return w;
             }
         }
         return 0;
@@ -130,12 +138,25 @@ public static class LevelBenchmark
             $"RESULT levels level={level} mode=idle frames={frames} sim_fps={frames / watch.Elapsed.TotalSeconds:0} bytes_per_frame={(double)bytes / frames:0.00} bytes={bytes}"));
     }
 
-    private static int Windowed(string content, int level, int warmup)
+    /// <summary>
+    /// What the window run draws: a settings-screen preset (draw distance, MSAA); shadows where the
+    /// level lights with them ("scene"), nowhere ("off", the settings screen's switch) or in every
+    /// level ("all", to price them); and a cap on the frames timed (0: to the end of the level).
+    /// </summary>
+    private sealed record Picture(QualityPreset Preset, string Shadows, int Frames)
+    {
+        public string Describe() => $"quality={Preset.Name} msaa={(Preset.Msaa ? "4x" : "off")} shadows={Shadows}";
+    }
+
+    private static int Windowed(string content, int level, int warmup, Picture picture)
     {
         var (game, driver) = Start(content, level);
         using var _ = game;
         var engine = game.Engine;
         engine.IsHeadless = false;
+        engine.Rendering.Quality.DrawDistance = picture.Preset.DrawDistance;
+        engine.Rendering.Quality.ShadowsAllowed = picture.Shadows != "off";
+        if (picture.Shadows == "all") engine.Rendering.Environment.Shadows = true;
         var times = new List<double>(8192);
         long before = 0, after = 0;
         FrameTotals totals = default;
@@ -143,6 +164,7 @@ public static class LevelBenchmark
         var host = new WindowHost(engine, new WindowHostOptions
         {
             Hidden = true, TargetFps = 0, VSync = false, Audio = false, Width = 1280, Height = 720, Frames = warmup + MaxFrames,
+            Msaa = picture.Preset.Msaa,
             // Every frame is drawn and timed; the bot plays the same game whatever the frame time.
             FixedFrameStep = HeadlessHost.DefaultFrameDelta,
         });
@@ -158,18 +180,19 @@ public static class LevelBenchmark
             times.Add(watch.Elapsed.TotalMilliseconds);
             watch.Restart();
             totals.Add(h.LastFrame);
-            if (!HeadlessGame.Ended(driver)) return;
+            if (!HeadlessGame.Ended(driver) && times.Count != picture.Frames) return;
             after = GC.GetTotalAllocatedBytes(true);
             engine.RequestQuit();
         };
         var code = host.Run();
         if (code != 0) return code;
-        if (driver.State != AutoplayState.Complete || times.Count == 0) return Fail(level, driver);
+        var capped = picture.Frames > 0 && times.Count == picture.Frames;
+        if ((driver.State != AutoplayState.Complete && !capped) || times.Count == 0) return Fail(level, driver);
         times.Sort();
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT levels level={level} name={Name(driver)} mode=window frames={times.Count} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)}"));
+            $"RESULT levels level={level} name={Name(driver)} mode=window {picture.Describe()} frames={times.Count}{(capped ? " capped=yes" : "")} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)}"));
         return 0;
     }
 

@@ -28,6 +28,21 @@ public readonly struct Frustum
         Distance(_bottom, centre) >= -radius && Distance(_top, centre) >= -radius &&
         Distance(_near, centre) >= -radius && Distance(_far, centre) >= -radius;
 
+    /// <summary>
+    /// False only when the sphere moved along <paramref name="sweep"/> stays wholly outside one of
+    /// the planes at both ends: a shadow caster whose shadow line cannot enter the view.
+    /// </summary>
+    public bool IntersectsSwept(Vector3 centre, float radius, Vector3 sweep)
+    {
+        var end = centre + sweep;
+        return Reaches(_left, centre, end, radius) && Reaches(_right, centre, end, radius) &&
+            Reaches(_bottom, centre, end, radius) && Reaches(_top, centre, end, radius) &&
+            Reaches(_near, centre, end, radius) && Reaches(_far, centre, end, radius);
+    }
+
+    private static bool Reaches(Vector4 plane, Vector3 a, Vector3 b, float radius) =>
+        Distance(plane, a) >= -radius || Distance(plane, b) >= -radius;
+
     private static float Distance(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
 
     private static Vector4 Normalise(Vector4 plane)

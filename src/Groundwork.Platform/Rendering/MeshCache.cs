@@ -7,6 +7,8 @@ namespace Groundwork.Platform.Rendering;
 public sealed class MeshCache
 {
     private readonly Dictionary<(MeshShape, Vector3, float, float, int), MeshData> _meshes = [];
+    // Unit boxes and cylinders (by segment count) that sized ones are drawn as; not counted in Count.
+    private readonly Dictionary<(MeshShape, int), MeshData> _units = [];
 
     public int Count => _meshes.Count;
 
@@ -23,8 +25,29 @@ public sealed class MeshCache
         {
             mesh = Create(shape, size, radius, height, segments);
             _meshes[key] = mesh;
+            AttachUnitForm(mesh, shape, size, radius, height, segments);
         }
         return mesh;
+    }
+
+    // A box's coordinates are 0..1 on every face whatever its size; a cylinder's run along its
+    // profile's length, which stretches with its measures, so only untextured materials use its unit form.
+    private void AttachUnitForm(MeshData mesh, MeshShape shape, Vector3 size, float radius, float height, int segments)
+    {
+        var (unitSize, scale, keepsUvs) = shape switch
+        {
+            MeshShape.Box => (Vector3.One, size, true),
+            MeshShape.Cylinder => (Vector3.Zero, new Vector3(radius, height, radius), false),
+            _ => (Vector3.Zero, Vector3.Zero, false),
+        };
+        if (scale == Vector3.Zero) return;
+        var unitKey = (shape, shape == MeshShape.Box ? 0 : segments);
+        if (!_units.TryGetValue(unitKey, out var unit))
+        {
+            unit = Create(shape, unitSize, 1f, 1f, segments);
+            _units[unitKey] = unit;
+        }
+        mesh.SetUnitForm(unit, scale, keepsUvs);
     }
 
     internal static MeshData Create(MeshShape shape, Vector3 size, float radius, float height, int segments) => shape switch

@@ -37,6 +37,30 @@ public sealed class MeshData
     public Vector3 BoundsMax { get; private set; }
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
 
+    /// <summary>
+    /// The same surface as a unit mesh stretched by <see cref="UnitScale"/> (generated boxes and
+    /// untextured cylinders of any size then share one instanced draw per material); null when the
+    /// mesh has no such form or has been edited.
+    /// </summary>
+    public MeshData? UnitForm => Version == _unitVersion ? _unitForm : null;
+
+    /// <summary>Scale that turns <see cref="UnitForm"/> into this mesh.</summary>
+    public Vector3 UnitScale { get; private set; } = Vector3.One;
+
+    /// <summary>The unit form's texture coordinates match this mesh's (only then may a textured material use it).</summary>
+    public bool UnitFormKeepsUvs { get; private set; }
+
+    private MeshData? _unitForm;
+    private int _unitVersion = -1;
+
+    internal void SetUnitForm(MeshData unit, Vector3 scale, bool keepsUvs)
+    {
+        _unitForm = unit;
+        _unitVersion = Version;
+        UnitScale = scale;
+        UnitFormKeepsUvs = keepsUvs;
+    }
+
     /// <summary>Raised by <see cref="MarkChanged"/>; the GPU copy is re-uploaded when it differs.</summary>
     public int Version { get; private set; }
 

@@ -47,6 +47,7 @@ internal sealed class DrawBatches
     private readonly List<MeshData> _staleCasters = [];
     private readonly Material[] _one = new Material[1];
     private float _pixelScale;
+    private Vector3 _shadowSweep;
     private long _builds;
 
     public List<OpaqueBatch> Opaque => _active;
@@ -61,11 +62,14 @@ internal sealed class DrawBatches
     /// <summary>
     /// Collects the frame's draws. <paramref name="pixelScale"/> turns bounds radius over distance
     /// into pixels on screen (the projection's vertical scale times half the height; 0 culls
-    /// nothing by size).
+    /// nothing by size). <paramref name="shadowSweep"/> is the sun's direction times the longest
+    /// shadow the map holds: a caster whose bounds, swept along it, never enter the view casts
+    /// nothing that can be seen and is left out of the shadow pass.
     /// </summary>
-    public void Build(RenderWorld world, Vector3 eye, in Frustum view, in Frustum? sun, float pixelScale = 0f)
+    public void Build(RenderWorld world, Vector3 eye, in Frustum view, in Frustum? sun, float pixelScale = 0f, Vector3 shadowSweep = default)
     {
         _pixelScale = pixelScale;
+        _shadowSweep = shadowSweep;
         foreach (var b in _active) b.Count = 0;
         foreach (var b in _casters) b.Count = 0;
         _active.Clear();
@@ -101,13 +105,16 @@ internal sealed class DrawBatches
         var distance = Vector3.Distance(centre, eye);
         // Props too small to cover a pixel are not worth a draw (they still cast shadows).
         var seen = view.Intersects(centre, radius) && (_pixelScale <= 0f || radius * _pixelScale >= MinPixelRadius * distance);
-        var casts = castShadows && sun is { } s && s.Intersects(centre, radius);
+        var casts = castShadows && sun is { } s && s.Intersects(centre, radius) && (seen || view.IntersectsSwept(centre, radius, _shadowSweep));
         if (!seen && !casts)
         {
             Culled++;
             return;
         }
         var transposed = Matrix4x4.Transpose(matrix);
+        // Sized boxes and cylinders are drawn as their unit mesh stretched, so equal materials share a draw.
+        var unit = mesh.UnitForm;
+        var unitTransposed = unit is null ? default : Matrix4x4.Transpose(Matrix4x4.CreateScale(mesh.UnitScale) * matrix);
         var key = distance + radius;
         var anyOpaque = false;
         foreach (var m in materials)
@@ -120,23 +127,26 @@ internal sealed class DrawBatches
             }
             anyOpaque = true;
             if (!seen) continue;
-            if (!_byKey.TryGetValue((mesh, m), out var batch))
+            var asUnit = unit is not null && (m.texture is null || mesh.UnitFormKeepsUvs);
+            var drawn = asUnit ? unit! : mesh;
+            if (!_byKey.TryGetValue((drawn, m), out var batch))
             {
-                batch = new OpaqueBatch(mesh, m, true);
-                _byKey[(mesh, m)] = batch;
+                batch = new OpaqueBatch(drawn, m, true);
+                _byKey[(drawn, m)] = batch;
             }
             if (batch.Count == 0) _active.Add(batch);
-            batch.Add(transposed, key);
+            batch.Add(asUnit ? unitTransposed : transposed, key);
         }
         if (casts && anyOpaque)
         {
-            if (!_casterByMesh.TryGetValue(mesh, out var caster))
+            var drawn = unit ?? mesh;
+            if (!_casterByMesh.TryGetValue(drawn, out var caster))
             {
-                caster = new OpaqueBatch(mesh, null!, true);
-                _casterByMesh[mesh] = caster;
+                caster = new OpaqueBatch(drawn, null!, true);
+                _casterByMesh[drawn] = caster;
             }
             if (caster.Count == 0) _casters.Add(caster);
-            caster.Add(transposed, key);
+            caster.Add(unit is null ? transposed : unitTransposed, key);
         }
     }
     private static float BoundingRadius(MeshData mesh, in Matrix4x4 m)

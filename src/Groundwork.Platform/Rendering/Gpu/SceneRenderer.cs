@@ -98,7 +98,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lightVp = _shadow.ViewProjection;
         }
         var batchStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _batches.Build(world, eye, new Frustum(viewProjection), shadows ? new Frustum(lightVp) : null, projection.M22 * height * 0.5f);
+        var shadowSweep = shadows ? Vector3.Normalize(env.SunDirection) * _shadow!.Reach : Vector3.Zero;
+        _batches.Build(world, eye, new Frustum(viewProjection), shadows ? new Frustum(lightVp) : null, projection.M22 * height * 0.5f, shadowSweep);
         BatchTicks = System.Diagnostics.Stopwatch.GetTimestamp() - batchStart;
         if (shadows) DrawShadowPass(_shadow!);
 

@@ -37,6 +37,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Texture2D Depth => _target.Depth;
     public float Texel => 1f / Size;
 
+    /// <summary>The longest shadow the map holds (m): the width of the area it covers.</summary>
+    public float Reach { get; private set; }
+
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
     public Matrix4x4 ViewProjection => View * Projection;
@@ -56,6 +59,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         local.Y = MathF.Floor(local.Y / texel) * texel;
         centre = Vector3.Transform(local, rotation);
         var position = centre - dir * (radius * 3f);
+        Reach = 2f * radius;
         View = ViewMath.View(position, rotation);
         Projection = ViewMath.Orthographic(radius, radius, 0.1f, radius * 6f);
     }
