@@ -4,7 +4,8 @@ namespace Groundwork.Game.Shell;
 
 /// <summary>
 /// Switches on the root of the level to play. Every level is one inactive root of the gameplay
-/// scene; level k sits at <see cref="Levels"/>[k - 1].
+/// scene; level k sits at <see cref="Levels"/>[k - 1]. With <see cref="LevelRoots"/> on this node
+/// only the played level is built, here, just before it is shown.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -48,7 +49,8 @@ public sealed class LevelManager : Component
             prefs.Level = played;
         }
 
-        var root = Levels[curLevel - 1];
+        var roots = Node.GetComponent<LevelRoots>();
+        var root = roots is null ? Levels[curLevel - 1] : roots.Ensure(curLevel - 1);
         if (root is null) Logger?.Warn($"LevelManager on {Node.Path}: Levels[{curLevel - 1}] is empty");
         else root.SetActive(true);
         Print("level " + prefs.Level);
