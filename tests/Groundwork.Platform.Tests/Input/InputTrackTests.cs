@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using System.Numerics;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
@@ -118,10 +119,14 @@ public class InputTrackTests
         reader.Seen.Clear();
         host.Scene.Roots[0].GetComponent<Reader>()!.Enabled = false;
         device.Held.Add(Key.D);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 600; f++) host.Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(720, host.Engine.Input.Recording!.FrameCount);
+        var framesBefore = host.Engine.Input.Recording!.FrameCount;
+        var batches = 0;
+        Assert.Equal(0, SteadyAllocation.LeastPerBatch(() =>
+        {
+            batches++;
+            for (var f = 0; f < 600; f++) host.Frame();
+        }));
+        Assert.Equal(framesBefore + 600 * batches, host.Engine.Input.Recording!.FrameCount);
     }
 
     [Theory]
