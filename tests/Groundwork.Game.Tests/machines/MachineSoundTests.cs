@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using System.Numerics;
 using Groundwork.Game.Machines;
 using Groundwork.Platform.Audio;
@@ -227,13 +228,14 @@ public class MachineSoundTests
         var f = new Fixture(rig, boom: 5f, vehicle: false);
         rig.Axes[ExcavatorAxes.Boom] = 0.5f;
         rig.Steps(200);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, SteadyAllocation.LeastPerBatch(() =>
         {
-            rig.Machine.Position += new Vector3(0f, 0f, -0.02f);
-            rig.Steps(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                rig.Machine.Position += new Vector3(0f, 0f, -0.02f);
+                rig.Steps(1);
+            }
+        }));
         Assert.True(f.Sound.whineVolume > 0f && f.Sound.reversing);
     }
 

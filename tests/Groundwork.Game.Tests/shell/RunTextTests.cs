@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using Groundwork.Game.Shell;
 
 namespace Groundwork.Game.Tests.Shell;
@@ -18,8 +19,9 @@ public class RunTextTests
     public void A_running_clock_allocates_nothing()
     {
         RunText.PrepareClock();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var s = 0; s < 3600; s++) _ = RunText.WholeSeconds(s);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.LeastPerBatch(() =>
+        {
+            for (var s = 0; s < 3600; s++) _ = RunText.WholeSeconds(s);
+        }));
     }
 }

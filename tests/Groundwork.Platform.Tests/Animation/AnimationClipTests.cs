@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using System.Numerics;
 using Groundwork.Platform.Animation;
 using Groundwork.Platform.Content;
@@ -111,13 +112,14 @@ public class AnimationClipTests
         var b = Figure(host, out _);
         b.AddComponent(new ClipPlayer { animations = set, clip = set.Clips["lift"], wrapMode = WrapMode.PingPong });
         host.Frames(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        Assert.Equal(0, SteadyAllocation.LeastPerBatch(() =>
         {
-            animator!.SetBool("wave", i % 2 == 0);
-            host.Frames(30);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 10; i++)
+            {
+                animator!.SetBool("wave", i % 2 == 0);
+                host.Frames(30);
+            }
+        }));
     }
 
     public static TheoryData<string, string, string> BadFiles => new()

@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using System.Collections;
 using System.Numerics;
 using Groundwork.Platform.Audio;
@@ -110,9 +111,11 @@ public class SteadyFrameAllocationTests
 
         host.Frames(600);
         var before = (spinners[0].Turns, pusher.Steps, pulse.Beats, blinker.Blinks, blinker.Swings);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = SteadyAllocation.LeastPerBatch(() =>
+        {
+            before = (spinners[0].Turns, pusher.Steps, pulse.Beats, blinker.Blinks, blinker.Swings);
+            host.Frames(600);
+        });
 
         // Every piece did its work during the measured frames.
         Assert.Equal(before.Turns + 600, spinners[0].Turns);

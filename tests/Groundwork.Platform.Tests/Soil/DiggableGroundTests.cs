@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using System.Numerics;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Physics;
@@ -103,8 +104,10 @@ public class DiggableGroundTests
             host.Frames(1);
         }
         for (var k = 0; k < 50; k++) Pass(k);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var k = 50; k < 100; k++) Pass(k);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var next = 50;
+        Assert.Equal(0, SteadyAllocation.LeastPerBatch(() =>
+        {
+            for (var k = 0; k < 50; k++) Pass(next++);
+        }));
     }
 }

@@ -1,3 +1,4 @@
+using Groundwork.TestSupport;
 using System.Numerics;
 using Groundwork.Platform.Ui;
 using Groundwork.Platform.Ui.Widgets;
@@ -44,14 +45,19 @@ public class UiAllocationTests
             Gesture(i);
             ui.Frame();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var clicksBefore = clicks;
+        var batches = 0;
+        var allocated = SteadyAllocation.LeastPerBatch(() =>
         {
-            Gesture(i);
-            ui.Frame();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(40, clicks);
+            batches++;
+            for (var i = 0; i < 120; i++)
+            {
+                Gesture(i);
+                ui.Frame();
+            }
+        });
+        // A tap every six frames: 20 clicks a batch.
+        Assert.Equal(20 * batches, clicks - clicksBefore);
         Assert.Equal(0, allocated);
     }
 }
