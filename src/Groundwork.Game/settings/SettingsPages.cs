@@ -10,7 +10,7 @@ public static class SettingsPages
     public static readonly string[] Titles = ["GRAPHICS", "AUDIO", "CONTROLS", "INTERFACE"];
 
     /// <summary>The rows of a page; the controls page lists the group of axes <paramref name="group"/> chooses (an index into <see cref="ControlSection.All"/>).</summary>
-    public static List<SettingsRowSpec> Build(int page, Engine engine, StrongBox<int> group) => page switch
+    public static List<SettingsEntry> Build(int page, Engine engine, StrongBox<int> group) => page switch
     {
         0 => Graphics(engine),
         1 => Audio(engine),
@@ -18,7 +18,7 @@ public static class SettingsPages
         _ => Interface(engine),
     };
 
-    private static List<SettingsRowSpec> Graphics(Engine engine) =>
+    private static List<SettingsEntry> Graphics(Engine engine) =>
     [
         Switch("Display", GameSettings.Fullscreen, "FULL SCREEN", "WINDOW", engine, window: true),
         new ChoiceRow("Window size", () => Size(GameSettings.Get(GameSettings.WindowWidth), GameSettings.Get(GameSettings.WindowHeight)), d => StepSize(engine, d)),
@@ -29,7 +29,7 @@ public static class SettingsPages
         Switch("Show frame time", GameSettings.ShowFrameTime, "ON", "OFF", engine),
     ];
 
-    private static List<SettingsRowSpec> Audio(Engine engine) =>
+    private static List<SettingsEntry> Audio(Engine engine) =>
     [
         Percent("Master volume", GameSettings.MasterVolume, engine),
         Percent("Effects volume", GameSettings.EffectsVolume, engine),
@@ -37,7 +37,7 @@ public static class SettingsPages
         Switch("Mute", GameSettings.Mute, "MUTED", "OFF", engine),
     ];
 
-    private static List<SettingsRowSpec> Interface(Engine engine) =>
+    private static List<SettingsEntry> Interface(Engine engine) =>
     [
         new ChoiceRow("HUD size", () => GameSettings.Get(GameSettings.UiScale).ToString(CultureInfo.InvariantCulture) + " %", d =>
         {
@@ -49,11 +49,11 @@ public static class SettingsPages
         Switch("Skip tutorial tips", GameSettings.SkipTips, "ON", "OFF", engine),
     ];
 
-    private static List<SettingsRowSpec> Controls(Engine engine, StrongBox<int> group)
+    private static List<SettingsEntry> Controls(Engine engine, StrongBox<int> group)
     {
         var sections = ControlSection.All;
         group.Value = Math.Clamp(group.Value, 0, sections.Length - 1);
-        var rows = new List<SettingsRowSpec>
+        var rows = new List<SettingsEntry>
         {
             new ChoiceRow("Control pattern", () => GameSettings.ControlPattern.ToUpperInvariant(), d => StepPattern(d)),
             Switch("Excavator assist", GameSettings.ExcavatorAssist, "ON", "OFF", engine),

@@ -38,7 +38,7 @@ public sealed class SettingsScreen : Component
     public UiColor tabOff = new(0.55f, 0.58f, 0.62f);
 
     private readonly List<Node> _rowNodes = [];
-    private List<SettingsRowSpec> _specs = [];
+    private List<SettingsEntry> _entries = [];
     private int _page;
     private int _first;
     private BindingSlot? _capturing;
@@ -51,7 +51,7 @@ public sealed class SettingsScreen : Component
 
     /// <summary>The group of axes the controls page lists (an index into <see cref="ControlSection.All"/>).</summary>
     public int ControlGroup { get => _group.Value; set => _group.Value = value; }
-    public IReadOnlyList<SettingsRowSpec> Rows => _specs;
+    public IReadOnlyList<SettingsEntry> Rows => _entries;
     public bool IsPrompting => _capturing is not null;
 
     /// <summary>Open, or closed in this very frame (so the key that closed it does nothing more elsewhere).</summary>
@@ -157,24 +157,24 @@ public sealed class SettingsScreen : Component
 
     private void Scroll(int by)
     {
-        _first = Math.Clamp(_first + by, 0, Math.Max(0, (_specs.Count - 1) / RowsPerView * RowsPerView));
+        _first = Math.Clamp(_first + by, 0, Math.Max(0, (_entries.Count - 1) / RowsPerView * RowsPerView));
         Refresh(keepPosition: true);
     }
 
     private void Refresh(bool keepPosition = false)
     {
-        _specs = SettingsPages.Build(_page, Engine!, _group);
+        _entries = SettingsPages.Build(_page, Engine!, _group);
         if (!keepPosition) _first = 0;
-        _first = Math.Min(_first, Math.Max(0, (_specs.Count - 1) / RowsPerView * RowsPerView));
+        _first = Math.Min(_first, Math.Max(0, (_entries.Count - 1) / RowsPerView * RowsPerView));
         for (var i = 0; i < tabs.Length; i++)
             if (tabs[i].Node.Find("Face")?.GetComponent<Image>() is { } face) face.color = i == _page ? tabOn : tabOff;
         for (var i = 0; i < _rowNodes.Count; i++)
         {
             var index = _first + i;
-            _rowNodes[i].SetActive(index < _specs.Count);
-            if (index < _specs.Count) Fill(_rowNodes[i], _specs[index]);
+            _rowNodes[i].SetActive(index < _entries.Count);
+            if (index < _entries.Count) Fill(_rowNodes[i], _entries[index]);
         }
-        var views = Math.Max(1, (_specs.Count + RowsPerView - 1) / RowsPerView);
+        var views = Math.Max(1, (_entries.Count + RowsPerView - 1) / RowsPerView);
         var view = _first / RowsPerView;
         previous?.Node.SetActive(view > 0);
         next?.Node.SetActive(view < views - 1);
@@ -185,20 +185,20 @@ public sealed class SettingsScreen : Component
         }
     }
 
-    private void Fill(Node node, SettingsRowSpec spec)
+    private void Fill(Node node, SettingsEntry entry)
     {
         var name = node.Find("Name")!.GetComponent<Text>()!;
-        name.text = spec.Name;
+        name.text = entry.Name;
         var less = Part(node, "Less");
         var value = Part(node, "Value");
         var more = Part(node, "More");
         var second = Part(node, "Second");
-        less.Node.SetActive(spec is ChoiceRow);
-        more.Node.SetActive(spec is ChoiceRow);
+        less.Node.SetActive(entry is ChoiceRow);
+        more.Node.SetActive(entry is ChoiceRow);
         value.Node.SetActive(true);
-        second.Node.SetActive(spec is BindingRow);
+        second.Node.SetActive(entry is BindingRow);
         foreach (var b in (ReadOnlySpan<Button>)[less, value, more, second]) b.onClick.RemoveAllListeners();
-        switch (spec)
+        switch (entry)
         {
             case ChoiceRow c:
                 SetLabel(value, c.Value());
