@@ -51,7 +51,7 @@ public sealed class SoilCollider : Collider
             for (var j = 0; j < nz; j++)
             for (var i = 0; i < nx; i++)
                 points[j * nx + i] = Vector3.Transform(_field.Heights.SamplePosition(column + i, row + j), _toBody);
-            var mesh = new TriangleMesh((ReadOnlySpan<JVector>)points, (ReadOnlySpan<int>)GridIndices(nx, nz), true);
+            var mesh = new TriangleMesh((ReadOnlySpan<JVector>)points, (ReadOnlySpan<int>)TerrainCollider.GridIndices(nx, nz), true);
             _meshes[c] = mesh;
             _firstShape[c] = shapes.Count;
             for (var t = 0; t < mesh.Indices.Length; t++) shapes.Add(new TriangleColliderShape(this, mesh, t, BoxStep));
@@ -89,21 +89,6 @@ public sealed class SoilCollider : Collider
             tri.Normal = JVector.Normalize(n);
             World.RefitShape(Shapes[first + t]);
         }
-    }
-
-    private static int[] GridIndices(int nx, int nz)
-    {
-        var indices = new int[(nx - 1) * (nz - 1) * 6];
-        var k = 0;
-        for (var j = 0; j < nz - 1; j++)
-        for (var i = 0; i < nx - 1; i++)
-        {
-            int v00 = j * nx + i, v10 = v00 + 1, v01 = v00 + nx, v11 = v01 + 1;
-            // The drawn chunks' split and winding: face normals up (+Y).
-            indices[k++] = v00; indices[k++] = v11; indices[k++] = v10;
-            indices[k++] = v00; indices[k++] = v01; indices[k++] = v11;
-        }
-        return indices;
     }
 
     internal override void DrawOutline(IPhysicsDebugDrawer drawer, in Matrix4x4 world, uint rgba)

@@ -125,7 +125,8 @@ public sealed class TerrainCollider : Collider
         TriangleShapes.Build(this, vertices, GridIndices(grid.SamplesX, grid.SamplesZ), Matrix4x4.CreateTranslation(center) * toBody, shapes);
     }
 
-    private static int[] GridIndices(int nx, int nz)
+    /// <summary>Two triangles per grid cell of <paramref name="nx"/> × <paramref name="nz"/> samples (the soil collider shares them).</summary>
+    internal static int[] GridIndices(int nx, int nz)
     {
         var indices = new int[(nx - 1) * (nz - 1) * 6];
         var k = 0;
