@@ -164,7 +164,7 @@ public sealed class FoundationPitBot : LevelBot
                 if (!Turn(c, _pourPoint)) return;
                 // Pulled in towards the bed's middle while the linkage cannot hold the bucket tipped
                 // over the station above the walls.
-                if (Aim(_pourPoint with { Y = WallTop() + PourClearance }, _pourAttitude) > Reached && _pull > MinPull)
+                if (AimPour(_pourPoint) > Reached && _pull > MinPull)
                 {
                     _pull *= 0.7f;
                     _pourPoint = PourStation();
@@ -175,7 +175,7 @@ public sealed class FoundationPitBot : LevelBot
                 break;
             case Phase.OverBed:
                 if (!Work(c)) return;
-                Aim(_pourPoint with { Y = WallTop() + PourClearance }, _pourAttitude);
+                AimPour(_pourPoint);
                 _emptySince = -1f;
                 _phase = Phase.Pour;
                 break;
@@ -328,6 +328,25 @@ public sealed class FoundationPitBot : LevelBot
             left = _solver.Solve(point, _angles, 0, _boomRange, 1, _armRange, out _angles[0], out _angles[1]);
         }
         (_goal[0], _goal[1], _goal[2]) = (_angles[0], _angles[1], HandFor(attitude, _angles[0], _angles[1]));
+        return left;
+    }
+
+    // Tipped to pour, the soil leaves from the mouth, not the teeth: the teeth go where they put
+    // the mouth over the station, just clear of the walls.
+    private float AimPour(Vector3 station)
+    {
+        var point = station with { Y = WallTop() + PourClearance };
+        var left = Aim(point, _pourAttitude);
+        var model = _solver!.Model;
+        var teeth = model.ToolOffset;
+        for (var round = 0; round < 2; round++)
+        {
+            var at = model.ToolPoint(_goal);
+            model.ToolOffset = _bucket!.mouth;
+            var mouth = model.ToolPoint(_goal);
+            model.ToolOffset = teeth;
+            left = Aim(point + (at - mouth) with { Y = 0f }, _pourAttitude);
+        }
         return left;
     }
 
