@@ -52,7 +52,6 @@ public sealed class FoundationPitBot : LevelBot
 
     private readonly float[] _angles = new float[3];
     private readonly float[] _goal = new float[3];  // boom, arm, bucket
-    private CompactExcavatorControl? _machine;
     private SoilBucket? _bucket;
     private TrenchJob? _job;
     private LinkageSolver? _solver;
@@ -205,7 +204,7 @@ public sealed class FoundationPitBot : LevelBot
         if (c.Machine<DriveWorkToggle>() is not { } toggle || machine.GetComponent<VehicleController>() is not { } vehicle) return false;
         if (c.LevelRoot.GetComponentInChildren<SoilBucket>() is not { } bucket || c.LevelRoot.GetComponent<TrenchJob>() is not { ground: not null, start: not null, end: not null } job) return false;
         if ((job.trucks is { beds: [var first, ..] } ? first : job.bed) is not { } bed) return false;
-        (_machine, _bucket, _job, _mount, _boom, _arm, _hand, _bed) = (machine, bucket, job, mount, boom, arm, hand, bed);
+        (_bucket, _job, _mount, _boom, _arm, _hand, _bed) = (bucket, job, mount, boom, arm, hand, bed);
         _pourPoint = bed.Node.Position;
         _tracks = new TrackDriver(toggle, vehicle);
         _jointStep = machine.value.X;
