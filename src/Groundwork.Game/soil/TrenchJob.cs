@@ -101,6 +101,19 @@ public sealed class TrenchJob : Component
         return t is >= 0f and <= 1f && MathF.Abs(side) <= width * 0.5f;
     }
 
+    // A job area no longer (or, with battered sides, no wider) than its two batters has no floor to
+    // check: none of its sections could ever be done. Level data like that is reported, once.
+    protected override void Start()
+    {
+        if (ground is null || start is null || end is null) return;
+        var run = 2f * Batter;
+        var fault = Length <= run ? $"it is {Length:0.00} m long"
+            : batteredSides && width <= run ? $"it is {width:0.00} m wide"
+            : null;
+        if (fault is not null)
+            Engine?.Log.Warn($"TrenchJob on {Node.Path}: {fault}, no more than its two batters ({run:0.00} m at a depth of {depth} m): its floor can never be on grade.");
+    }
+
     protected override void FixedUpdate()
     {
         if (ground is null || start is null || end is null || ++_steps % CheckEvery != 0) return;

@@ -106,4 +106,22 @@ public class TrenchJobTests
         if (float.IsNaN(expected)) Assert.True(float.IsNaN(y), $"{point}: profile {y}, expected none");
         else Assert.True(MathF.Abs(y - expected) < 1e-3f, $"{point}: profile {y}, expected {expected}");
     }
+
+    // case, width, battered sides, warned
+    public static TheoryData<string, float, bool, bool> Areas => new()
+    {
+        { "a trench narrower than its batters (its sides are not battered)", 0.5f, false, false },
+        { "a pit wide enough for its batters", 3f, true, false },
+        { "a pit no wider than its two batters", 2f * Depth / MathF.Tan(34f * MathF.PI / 180f), true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Areas))]
+    public void A_job_area_too_small_for_its_batters_is_reported(string area, float width, bool batteredSides, bool warned)
+    {
+        var (host, _, _) = Site(width, batteredSides);
+        var warnings = host.LogLines.Where(l => l.Contains("TrenchJob on")).ToList();
+        Assert.True(warned ? warnings.Count == 1 && warnings[0].Contains("wide") && warnings[0].Contains("/Level") : warnings.Count == 0,
+            $"{area}: warned {string.Join(" | ", warnings)}");
+    }
 }
