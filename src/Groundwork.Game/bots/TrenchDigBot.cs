@@ -9,8 +9,8 @@ namespace Groundwork.Game.Bots;
 /// <summary>
 /// Plays trench dig as an operator does: swings the boom over the trench line, puts the teeth down
 /// where the trench is still above grade, drags the bucket towards the machine along the line at
-/// grade until it is full, curls it, lifts, swings over the truck's bed and opens the bucket until
-/// it is empty; then back to the trench. Where trucks take turns, a full bucket waits lifted until
+/// grade until it is full, curls it, lifts, swings over the next of a few points spread along the
+/// truck's bed and opens the bucket until it is empty; then back to the trench. Where trucks take turns, a full bucket waits lifted until
 /// the next truck stands at the loading spot. Boom and arm angles come from the linkage solver. The
 /// bucket's attitudes (mouth towards the machine to dig, up to carry, down to pour) are found once
 /// from the bucket's own mouth direction; boom, arm and bucket turn about parallel pins, so an
@@ -29,6 +29,9 @@ public sealed class TrenchDigBot : LevelBot
     private const float BedClearance = 1.6f;        // metres the teeth stay above the bed's walls' tops (the bucket hangs below them)
     private const float FullShare = 0.95f;
     private const float HandStep = 4f;              // degrees between bucket attitudes tried
+    // The dumps go to these shares of the bed's length from its middle, in turn, so the load lies
+    // along the bed as a long low heap, not as one cone in its middle.
+    private static readonly float[] PourStations = [0f, -0.3f, 0.3f, -0.15f, 0.15f];
 
     private enum Phase { Plan, Above, Plunge, Drag, Curl, Lift, Swing, OverBed, Dump, Done }
 
@@ -46,6 +49,7 @@ public sealed class TrenchDigBot : LevelBot
     private readonly float[] _goal = new float[4];  // body, boom, arm, hand
     private float _emptySince = -1f;
     private DiggableGround? _bed;                   // the bed being loaded, or the last one
+    private int _dumps;
 
     public override float TimeLimit => 600f;
 
@@ -97,12 +101,12 @@ public sealed class TrenchDigBot : LevelBot
                     return;
                 }
                 _bed = bed;
-                _goal[0] = BodyAngleFor(BedCentre());
+                _goal[0] = BodyAngleFor(PourPoint());
                 _phase = Phase.Swing;
                 break;
             case Phase.Swing:
                 if (!Servo(c)) return;
-                Aim(BedCentre() with { Y = BedTop() + BedClearance }, _carryAttitude);
+                Aim(PourPoint() with { Y = BedTop() + BedClearance }, _carryAttitude);
                 _phase = Phase.OverBed;
                 break;
             case Phase.OverBed:
@@ -120,6 +124,7 @@ public sealed class TrenchDigBot : LevelBot
                 }
                 if (_emptySince < 0f) _emptySince = c.LevelTime;
                 if (c.LevelTime - _emptySince < 1f) return;
+                _dumps++;
                 _goal[3] = HandFor(_carryAttitude, _goal[1], _goal[2]);
                 _goal[0] = BodyAngleFor(TrenchPoint(0f, 0f));
                 _phase = Phase.Done;
@@ -255,8 +260,9 @@ public sealed class TrenchDigBot : LevelBot
         return false;
     }
 
-    private Vector3 BedCentre() => _bed!.Node.Position;
+    // Where this dump goes: the next station along the bed's length.
+    private Vector3 PourPoint() => _bed!.Node.TransformPoint(new Vector3(0f, 0f, PourStations[_dumps % PourStations.Length] * _bed.sizeZ));
 
     // The tops of the bed's walls stand about a metre over its floor; the soil's own heap may be higher.
-    private float BedTop() => MathF.Max(_bed!.Node.Position.Y + 1f, _bed.SurfaceY(BedCentre()));
+    private float BedTop() => MathF.Max(_bed!.Node.Position.Y + 1f, _bed.SurfaceY(PourPoint()));
 }

@@ -15,6 +15,8 @@ public sealed class GradeIndicator : Component
     public TrenchJob? job;
     public Text? grade;
     public Text? loads;
+    /// <summary>What the read-out calls the vehicle loaded ("TRUCK", "DUMPER"); an S is added for more than one.</summary>
+    public string vehicle = "TRUCK";
 
     private static readonly UiColor OnGrade = new(0.36f, 0.85f, 0.36f, 1f);
     private static readonly UiColor Above = new(0.95f, 0.72f, 0.02f, 1f);
@@ -43,13 +45,19 @@ public sealed class GradeIndicator : Component
                 grade.color = centimetres > 0 ? Above : Below;
             }
         }
-        var inBucket = (int)MathF.Round(bucket.Fill * 10f);
+        // A bucket under a cubic metre is shown in hundredths: in tenths a compact's would read 0.0 or 0.1.
+        var small = bucket.capacity < 1f;
+        var inBucket = (int)MathF.Round(bucket.Fill * (small ? 100f : 10f));
         var inTruck = (int)MathF.Round(job.Loaded * 10f);
         if (loads is not null && (inBucket != _shownBucket || inTruck != _shownTruck))
         {
             (_shownBucket, _shownTruck) = (inBucket, inTruck);
-            loads.text = string.Create(CultureInfo.InvariantCulture,
-                $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   {(job.trucks is { trucks.Length: > 1 } ? "TRUCKS" : "TRUCK")} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
+            var plural = job.trucks is { trucks.Length: > 1 } ? "S" : "";
+            loads.text = small
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"BUCKET {inBucket / 100f:0.00} / {bucket.capacity:0.00} m³   {vehicle}{plural} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³")
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   {vehicle}{plural} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
         }
     }
 }

@@ -13,7 +13,9 @@ namespace Groundwork.Game.Soil;
 /// <see cref="trenchObjective"/> has steps; one is done when most of its floor (the middle of its
 /// width: the walls slump in at the sides) lies within <see cref="tolerance"/> of grade. Each
 /// section done is one step. The trench's ends are battered (soil stands no steeper than its angle
-/// of repose), so the floor is checked only from a batter's run inside the pegs. Each share of <see cref="loadTarget"/> m³ in the <see cref="bed"/> one
+/// of repose), so the floor is checked only from a batter's run inside the pegs. A pit is the same
+/// job area, short and wide, with <see cref="batteredSides"/>: its sides slope like its ends, so its
+/// floor is checked a batter's run inside every edge. Each share of <see cref="loadTarget"/> m³ in the <see cref="bed"/> one
 /// step of <see cref="loadObjective"/> (soil loaded early counts once that objective comes up); with
 /// <see cref="trucks"/> the soil counted is all that the trucks have taken.
 /// </summary>
@@ -33,6 +35,8 @@ public sealed class TrenchJob : Component
     public float depth = 0.6f;
     [Measured(Measure.Size)]
     public float tolerance = 0.08f;
+    /// <summary>The sides slope at the angle of repose too (a pit), not only the ends (a trench).</summary>
+    public bool batteredSides;
     public DiggableGround? bed;
     /// <summary>Trucks taking turns to be loaded, in place of a single <see cref="bed"/>.</summary>
     public TruckCycle? trucks;
@@ -56,12 +60,58 @@ public sealed class TrenchJob : Component
     /// <summary>World height of the trench floor.</summary>
     public float GradeY => (ground?.Node.Position.Y ?? 0f) - depth;
 
+    /// <summary>Run of the battered ends (and sides) on the plan: the depth over the slope of the angle of repose.</summary>
+    public float Batter => ground is null ? 0f : depth / MathF.Tan(ground.Field.AngleOfRepose * MathF.PI / 180f);
+
+    /// <summary>Length of the job area from <see cref="start"/> to <see cref="end"/> on the plan.</summary>
+    public float Length => start is null || end is null ? 0f
+        : Vector2.Distance(new Vector2(start.Position.X, start.Position.Z), new Vector2(end.Position.X, end.Position.Z));
+
+    /// <summary>
+    /// Where the job's profile puts the ground at a world point: grade on the floor, rising at the
+    /// angle of repose up the battered ends (and sides) to the untouched surface at the edges; NaN off the job area.
+    /// </summary>
+    public float ProfileY(Vector3 point)
+    {
+        if (ground is null || start is null || end is null) return float.NaN;
+        Along(point, out var t, out var side);
+        var length = Length;
+        var inside = MathF.Min(t * length, (1f - t) * length);
+        if (batteredSides) inside = MathF.Min(inside, width * 0.5f - MathF.Abs(side));
+        if (inside < 0f || MathF.Abs(side) > width * 0.5f) return float.NaN;
+        var top = ground.Node.Position.Y;
+        return MathF.Max(GradeY, top - inside * MathF.Tan(ground.Field.AngleOfRepose * MathF.PI / 180f));
+    }
+
+    /// <summary>World point at a share <paramref name="t"/> of the way from start to end, <paramref name="side"/> metres to its right.</summary>
+    public Vector3 PointAt(float t, float side)
+    {
+        var a = start!.Position;
+        var b = end!.Position;
+        var dir = Vector3.Normalize(new Vector3(b.X - a.X, 0f, b.Z - a.Z));
+        var across = new Vector3(dir.Z, 0f, -dir.X);
+        return a + (b - a) * t + across * side;
+    }
+
     /// <summary>True when a world point lies over the trench's footprint.</summary>
     public bool Over(Vector3 point)
     {
         if (start is null || end is null) return false;
         Along(point, out var t, out var side);
         return t is >= 0f and <= 1f && MathF.Abs(side) <= width * 0.5f;
+    }
+
+    // A job area no longer (or, with battered sides, no wider) than its two batters has no floor to
+    // check: none of its sections could ever be done. Level data like that is reported, once.
+    protected override void Start()
+    {
+        if (ground is null || start is null || end is null) return;
+        var run = 2f * Batter;
+        var fault = Length <= run ? $"it is {Length:0.00} m long"
+            : batteredSides && width <= run ? $"it is {width:0.00} m wide"
+            : null;
+        if (fault is not null)
+            Engine?.Log.Warn($"TrenchJob on {Node.Path}: {fault}, no more than its two batters ({run:0.00} m at a depth of {depth} m): its floor can never be on grade.");
     }
 
     protected override void FixedUpdate()
@@ -95,12 +145,13 @@ public sealed class TrenchJob : Component
         var length = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
         var done = 0;
         var cell = field.CellSize;
-        var batter = depth / MathF.Tan(field.AngleOfRepose * MathF.PI / 180f);
+        var batter = Batter;
+        var halfChecked = batteredSides ? width * 0.5f - batter : width * CheckedWidth * 0.5f;
         for (var s = 0; s < sections; s++)
         {
             int total = 0, onGrade = 0;
             for (var along = s * length / sections + cell * 0.5f; along < (s + 1) * length / sections; along += cell)
-            for (var across = -width * CheckedWidth * 0.5f; across <= width * CheckedWidth * 0.5f + 1e-4f; across += cell)
+            for (var across = -halfChecked; across <= halfChecked + 1e-4f; across += cell)
             {
                 if (along < batter || along > length - batter) continue;
                 var p = PointAt(along / length, across);
@@ -110,15 +161,6 @@ public sealed class TrenchJob : Component
             if (total > 0 && onGrade >= OnGradeShare * total) done++;
         }
         return done;
-    }
-
-    private Vector3 PointAt(float t, float side)
-    {
-        var a = start!.Position;
-        var b = end!.Position;
-        var dir = Vector3.Normalize(new Vector3(b.X - a.X, 0f, b.Z - a.Z));
-        var across = new Vector3(dir.Z, 0f, -dir.X);
-        return a + (b - a) * t + across * side;
     }
 
     private void Along(Vector3 point, out float t, out float side)

@@ -38,7 +38,8 @@ public sealed partial class GoldenStateHashTests
         ["PipeTrench"] = "d637a46448114f59",
         ["TowerBuild"] = "12b592af14b60312",
         ["AssembleCrane"] = "e088e9f9b26f86a7",
-        ["TrenchDig"] = "03224411e3c5a986",
+        ["TrenchDig"] = "f6f059a3aeba11bf",
+        ["FoundationPit"] = "5d2f80b11fa56200",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.

@@ -6,17 +6,19 @@ using Groundwork.Platform.Soil;
 namespace Groundwork.Content.Tests.Play;
 
 /// <summary>
-/// Trench dig's trucks with soil put straight into a bed (no bot): the full truck waits for the
+/// The trucks (trench dig's tippers, foundation pit's dumpers) with soil put straight into a bed (no bot): the full truck waits for the
 /// soil to lie still, drives off with its load riding in the bed, and the next pulls onto the
 /// spot; the load still counts once it is tipped out of sight.
 /// </summary>
 public sealed class TruckCycleTests
 {
-    [Fact]
-    public void A_full_truck_drives_off_with_its_load_tips_it_and_the_next_pulls_onto_the_spot()
+    [Theory]
+    [InlineData("TrenchDig")]
+    [InlineData("FoundationPit")]
+    public void A_full_truck_drives_off_with_its_load_tips_it_and_the_next_pulls_onto_the_spot(string levelName)
     {
         using var game = new ContentGame();
-        var level = LevelList.Read(ContentGame.ContentDir).Entries.First(e => e.Name == "TrenchDig").Number;
+        var level = LevelList.Read(ContentGame.ContentDir).Entries.First(e => e.Name == levelName).Number;
         game.Prefs.Level = level;
         Assert.True(game.Engine.Scenes.LoadSceneNow("Gameplay"));
         game.Host.Frame();
@@ -44,6 +46,8 @@ public sealed class TruckCycleTests
         Assert.True(game.RunUntil(() => cycle.ReadyBed == second, 60), "the second truck never stood ready at the spot");
         var spot = cycle.spot!.Position;
         Assert.InRange(new Vector2(second.Node.Position.X - spot.X, second.Node.Position.Z - spot.Z).Length(), 0f, 2.5f);
+        // Once it has stopped rocking on its springs, it stands level (not on a heap).
+        game.Host.Frames(50);
         Assert.True(cycle.trucks[1].Up.Y > 0.999f, $"the truck at the spot leans: its up is {cycle.trucks[1].Up}");
 
         Assert.True(game.RunUntil(() => first.Field.VolumeAbove(first.Field.FloorHeight) < 1e-4, 60), "the first truck never tipped its load");

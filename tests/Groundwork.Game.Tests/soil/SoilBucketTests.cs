@@ -122,4 +122,48 @@ public class SoilBucketTests
         // Everything cut is somewhere: in the bed or back on the ground.
         Assert.True(Math.Abs(s.Ground.Field.VolumeAbove(0f) + t.InBeds - ground) < 1e-3, $"{where}: the ground and bed hold {s.Ground.Field.VolumeAbove(0f) + t.InBeds} m³ of {ground}");
     }
+
+    // case, where over the bed (bed-local x, z) the bucket tips. The bed is 2 m × 3 m.
+    public static TheoryData<string, float, float> BedPours => new()
+    {
+        { "over the middle", 0f, 0f },
+        { "towards one end", 0.2f, 0.9f },
+        { "against a side wall and an end", 0.85f, -1.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BedPours))]
+    public void A_pour_heaps_where_it_lands_in_the_bed_and_slumps_within_the_walls_at_the_angle_of_repose(string where, float x, float z)
+    {
+        var s = Build();
+        Fill(s);
+        var held = s.Bucket.Fill;
+        var bedNode = s.Bed.Node;
+        s.Bucket.Node.Position = bedNode.Position + new Vector3(x, 2f, z);
+        s.Host.Frames(2);
+        s.Bucket.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var under = s.Bucket.Node.TransformPoint(s.Bucket.mouth);
+        var field = s.Bed.Field;
+        for (var f = 0; f < 3000 && (s.Bucket.Fill > 0f || s.Bucket.VolumeInFlight > 0f || field.IsSlumping); f++) s.Host.Frame();
+        Assert.False(field.IsSlumping, $"{where}: the bed's heap is still slumping");
+
+        Assert.True(Math.Abs(field.VolumeAbove(field.FloorHeight) - held) < 1e-4, $"{where}: {held} m³ poured, the bed holds {field.VolumeAbove(field.FloorHeight)}");
+        var h = field.Heights;
+        var rise = MathF.Tan(field.AngleOfRepose * MathF.PI / 180f) * field.CellSize;
+        const float Slack = 1e-3f;
+        int top = 0;
+        for (var j = 0; j < field.Rows; j++)
+        for (var i = 0; i < field.Columns; i++)
+        {
+            if (h.Heights[j * field.Columns + i] > h.Heights[top]) top = j * field.Columns + i;
+            if (i + 1 < field.Columns) Assert.True(MathF.Abs(h[i, j] - h[i + 1, j]) <= rise + Slack, $"{where}: too steep between ({i}, {j}) and ({i + 1}, {j})");
+            if (j + 1 < field.Rows) Assert.True(MathF.Abs(h[i, j] - h[i, j + 1]) <= rise + Slack, $"{where}: too steep between ({i}, {j}) and ({i}, {j + 1})");
+            if (i + 1 < field.Columns && j + 1 < field.Rows)
+                Assert.True(MathF.Abs(h[i, j] - h[i + 1, j + 1]) <= rise * MathF.Sqrt(2f) + Slack, $"{where}: too steep between ({i}, {j}) and ({i + 1}, {j + 1})");
+        }
+        // The heap stands under the mouth, not in the bed's middle.
+        var peak = bedNode.TransformPoint(h.SamplePosition(top % field.Columns, top / field.Columns));
+        var off = new Vector2(peak.X - under.X, peak.Z - under.Z).Length();
+        Assert.True(off <= 0.35f, $"{where}: the heap's top stands {off:0.00} m from the point under the mouth");
+    }
 }
