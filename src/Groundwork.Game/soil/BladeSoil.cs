@@ -48,6 +48,7 @@ public sealed class BladeSoil : Component
     [Measured(Measure.Size)]
     public float liftClear = 0.25f;
     /// <summary>Newtons against the push per m³ in the wedge (its weight times soil-on-soil friction).</summary>
+    [Measured(Measure.Force)]
     public float resistance = 9000f;
     public Node? heap;
 

@@ -27,7 +27,7 @@ public sealed class PadJob : Component
     public float sizeX = 10f;
     [Measured(Measure.Size)]
     public float sizeZ = 10f;
-    [Measured(Measure.Size)]
+    [Measured(Measure.Height)]
     public float height;
     [Measured(Measure.Size)]
     public float tolerance = 0.05f;

@@ -14,7 +14,7 @@ namespace Groundwork.Game.Soil;
 public sealed class SoilRelief : Component
 {
     public DiggableGround? ground;
-    [Measured(Measure.Size)]
+    [Measured(Measure.Height)]
     public float height = 0.5f;
     [Measured(Measure.Size)]
     public float radius = 3f;
