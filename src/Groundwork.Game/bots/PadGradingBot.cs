@@ -21,7 +21,11 @@ public sealed class PadGradingBot : LevelBot
     private const float StartBack = 4f;          // the dozer lines up this far south of the pad (m)
     private const float BackOffExtra = 3f;       // and backs off this much further (m)
     private const float EndMargin = 0.3f;        // the wedge's front stops this short of the pad's far side (m)
+    private const float LookAhead = 4f;          // m ahead on the lane's line that the dozer steers for
     private const float PushSpeed = 1.2f;
+    private const float ApproachGain = 0.8f;     // m/s wanted per metre left to a lane's start
+    private const float CreepSpeed = 0.4f;
+    private const float Stopped = 0.1f;          // m/s
     private const float TravelSpeed = 2.2f;
     private const float ReverseThrottle = 0.6f;
     private const float FaceTolerance = 2f;      // degrees
@@ -57,26 +61,29 @@ public sealed class PadGradingBot : LevelBot
         var pad = job.pad!;
         var x = _lanes[_lane];
         var start = pad.TransformPoint(new Vector3(x, 0f, -job.sizeZ * 0.5f - StartBack));
-        var end = pad.TransformPoint(new Vector3(x, 0f, job.sizeZ * 0.5f));
-        if (Environment.GetEnvironmentVariable("PADDEBUG") is not null && c.Engine.Clock.FrameCount % 25 == 0)
-        {
-            var t = _blade!.Tally;
-            Console.WriteLine($"DBG t={c.LevelTime:0.0} {_phase} lane={_lane} pos={dozer.Position} edge={_blade.EdgeMiddle} clr={_blade.Clearance:0.00} carried={_blade.Carried:0.00} cut={t.Cut:0.00} fill={t.Filled:0.00} spill={t.Spilled:0.00} laid={t.LaidDown:0.00} lost={t.Lost:0.00} arm={_controls!.arm!.LocalEulerAngles.X:0.0} v={_vehicle.forwardSpeed:0.00} shares={job.CutShare:0.00}/{job.FillShare:0.00}/{job.PadShare:0.00} out={job.PushedOutside:0.00}");
-        }
+        var along = pad.InverseTransformPoint(dozer.Position).Z;
+        // Steering for a point on the lane's line a few metres ahead keeps the dozer on it.
+        var onLine = pad.TransformPoint(new Vector3(x, 0f, MathF.Min(along + LookAhead, job.sizeZ * 0.5f)));
         switch (_phase)
         {
             case Phase.LineUp:
                 HoldEdge(c, Carry);
-                if (_traveller!.Toward(c, dozer, start, TravelSpeed) < LineUpReach) _phase = Phase.Face;
+                var left = Driver.Distance(dozer, start);
+                if (left < LineUpReach)
+                {
+                    _traveller!.Stop(c);
+                    if (MathF.Abs(_vehicle.forwardSpeed) < Stopped) _phase = Phase.Face;
+                }
+                else _traveller!.Toward(c, dozer, start, Math.Clamp(left * ApproachGain, CreepSpeed, TravelSpeed));
                 break;
             case Phase.Face:
                 HoldEdge(c, Carry);
-                if (Face(c, dozer, end)) _phase = Phase.Push;
+                if (Face(c, dozer, onLine)) _phase = Phase.Push;
                 break;
             case Phase.Push:
                 HoldEdge(c, job.GradeY);
                 var front = pad.InverseTransformPoint(_blade!.EdgeMiddle).Z + _blade.wedgeLength;
-                _pusher!.Toward(c, dozer, end, PushSpeed);
+                _pusher!.Toward(c, dozer, onLine, PushSpeed);
                 if (front >= job.sizeZ * 0.5f - EndMargin) _phase = Phase.BackOff;
                 break;
             case Phase.BackOff:
@@ -84,7 +91,7 @@ public sealed class PadGradingBot : LevelBot
                 c.SetAxis(_vehicle.brakeAxis, 0f);
                 c.SetAxis(_vehicle.steerAxis, 0f);
                 c.SetAxis(_vehicle.throttleAxis, -ReverseThrottle);
-                if (pad.InverseTransformPoint(dozer.Position).Z <= -job.sizeZ * 0.5f - StartBack - BackOffExtra)
+                if (along <= -job.sizeZ * 0.5f - StartBack - BackOffExtra)
                 {
                     _lane = (_lane + 1) % _lanes.Length;
                     _phase = Phase.LineUp;

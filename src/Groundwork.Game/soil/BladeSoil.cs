@@ -13,7 +13,7 @@ namespace Groundwork.Game.Soil;
 /// it into the wedge in front of the blade, and where the ground lies below the edge the wedge fills it
 /// up to the edge: held at grade, the blade cuts the high side and spreads onto the low side. More than
 /// <see cref="capacity"/> m³ rolls off round both ends; turning sheds <see cref="turnSpill"/> of the wedge
-/// per radian off the end that lags. Backing up, or lifting the edge more than <see cref="liftClear"/>
+/// per radian off the end that lags. Backing up (a few centimetres), or lifting the edge more than <see cref="liftClear"/>
 /// above the soil, leaves the wedge as a heap where it stands. The <see cref="heap"/> node shows the wedge
 /// (scaled about the edge so its cross-section grows with the volume), and the wedge drags on the
 /// machine by <see cref="resistance"/> newtons per m³ while it pushes. Volume is kept: what the edge cut
@@ -23,6 +23,8 @@ public sealed class BladeSoil : Component
 {
     // Forward travel (m per step) under which the blade counts as standing still.
     private const float StillTravel = 1e-4f;
+    // Backing off this far (m, without going forward again) leaves the wedge: a stalled machine's jolt does not.
+    private const float BackOffDistance = 0.1f;
     // Heaps a wedge is laid down as, along the edge.
     private const int LayHeaps = 4;
     // Spill lands this far beyond the blade's end, as a heap of this radius (m).
@@ -54,6 +56,7 @@ public sealed class BladeSoil : Component
 
     private Vector3 _lastA, _lastB, _lastForward;
     private bool _hasLast;
+    private float _backedOff;
     private RigidBody? _body;
 
     /// <summary>m³ in the wedge now.</summary>
@@ -103,7 +106,8 @@ public sealed class BladeSoil : Component
     private void Push(Vector3 a, Vector3 b, Vector3 ahead)
     {
         var travel = Vector3.Dot((a + b - _lastA - _lastB) * 0.5f, ahead);
-        if (travel < -StillTravel)
+        _backedOff = travel < 0f ? _backedOff - travel : 0f;
+        if (_backedOff > BackOffDistance)
         {
             LayDown(a, b, ahead);      // backing off leaves the wedge where it stands
             return;
