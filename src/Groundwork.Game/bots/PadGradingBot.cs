@@ -39,6 +39,7 @@ public sealed class PadGradingBot : LevelBot
 
     private BullDozerControls? _controls;
     private VehicleController? _vehicle;
+    private RigidBody? _body;
     private BladeSoil? _blade;
     private PadJob? _job;
     private Driver? _traveller, _pusher;
@@ -46,7 +47,7 @@ public sealed class PadGradingBot : LevelBot
     private int _lane;
     private Phase _phase;
 
-    public override float TimeLimit => 330f;
+    public override float TimeLimit => 240f;
 
     public override void Step(BotContext c)
     {
@@ -120,7 +121,7 @@ public sealed class PadGradingBot : LevelBot
         if (MathF.Abs(bearing) <= FaceTolerance)
         {
             c.SetAxis(_vehicle.steerAxis, 0f);
-            return MathF.Abs(dozer.GetComponent<RigidBody>()?.angularVelocity.Y ?? 0f) < StillTurn;
+            return MathF.Abs(_body?.angularVelocity.Y ?? 0f) < StillTurn;
         }
         // Tracks need a push to turn at all; the last degrees are taken slowly.
         var steer = Math.Clamp(bearing / FullSteerBearing, -1f, 1f);
@@ -133,6 +134,7 @@ public sealed class PadGradingBot : LevelBot
         if (_job is not null) return true;
         _controls = c.Machine<BullDozerControls>();
         _vehicle = _controls?.GetComponent<VehicleController>();
+        _body = _controls?.GetComponent<RigidBody>();
         _blade = c.Machine<BladeSoil>();
         _job = c.Machine<PadJob>();
         if (_controls is null || _vehicle is null || _blade is null || _job?.pad is null)

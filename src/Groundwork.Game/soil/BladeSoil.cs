@@ -63,7 +63,10 @@ public sealed class BladeSoil : Component
     public float Carried { get; private set; }
     public BladeTally Tally { get; } = new();
 
-    /// <summary>Called with the world point and the m³ each time the blade puts soil on the ground (a fill, a spill, a laid-down wedge).</summary>
+    /// <summary>
+    /// Called with the world point and the m³ each time soil leaves the wedge: a fill, a spill, a laid-down
+    /// wedge, or soil pushed off the field (which the field cannot take: <see cref="BladeTally.Lost"/>).
+    /// </summary>
     public Action<Vector3, float>? Placed { get; set; }
 
     /// <summary>World points of the cutting edge's ends and middle.</summary>
@@ -97,7 +100,7 @@ public sealed class BladeSoil : Component
     {
         var a = EdgeA;
         var b = EdgeB;
-        var ahead = Level(Node.TransformDirection(forward));
+        var ahead = Horizontal(Node.TransformDirection(forward));
         if (ground is not null && _hasLast) Push(a, b, ahead);
         (_lastA, _lastB, _lastForward, _hasLast) = (a, b, ahead, true);
         ShowHeap();
@@ -135,8 +138,8 @@ public sealed class BladeSoil : Component
         if (Carried > capacity)
         {
             var over = Carried - capacity;
-            Spill(b, Vector3.Normalize(Level(b - a)), ahead, over * 0.5f);
-            Spill(a, Vector3.Normalize(Level(a - b)), ahead, over * 0.5f);
+            Spill(b, Horizontal(b - a), ahead, over * 0.5f);
+            Spill(a, Horizontal(a - b), ahead, over * 0.5f);
         }
         Resist(ahead, travel);
     }
@@ -149,8 +152,8 @@ public sealed class BladeSoil : Component
         var volume = Carried * MathF.Min(1f, turnSpill * turn);
         var aGoes = Vector3.Dot(a - _lastA, ahead);
         var bGoes = Vector3.Dot(b - _lastB, ahead);
-        if (aGoes < bGoes) Spill(a, Vector3.Normalize(Level(a - b)), ahead, volume);
-        else Spill(b, Vector3.Normalize(Level(b - a)), ahead, volume);
+        if (aGoes < bGoes) Spill(a, Horizontal(a - b), ahead, volume);
+        else Spill(b, Horizontal(b - a), ahead, volume);
     }
 
     private void Spill(Vector3 end, Vector3 outward, Vector3 ahead, float volume)
@@ -161,7 +164,7 @@ public sealed class BladeSoil : Component
         var placed = ground!.Deposit(at, volume, SpillRadius);
         Tally.Spilled += placed;
         Tally.Lost += volume - placed;
-        if (placed > 0f) Placed?.Invoke(at, placed);
+        Placed?.Invoke(at, volume);
     }
 
     private void LayDown(Vector3 a, Vector3 b, Vector3 ahead)
@@ -175,7 +178,7 @@ public sealed class BladeSoil : Component
             var placed = ground!.Deposit(at, share, radius);
             Tally.LaidDown += placed;
             Tally.Lost += share - placed;
-            if (placed > 0f) Placed?.Invoke(at, placed);
+            Placed?.Invoke(at, share);
         }
         Carried = 0f;
     }
@@ -202,7 +205,7 @@ public sealed class BladeSoil : Component
     }
 
     // The horizontal direction of v (forward when v is vertical).
-    private static Vector3 Level(Vector3 v)
+    private static Vector3 Horizontal(Vector3 v)
     {
         var f = new Vector3(v.X, 0f, v.Z);
         var l = f.Length();
