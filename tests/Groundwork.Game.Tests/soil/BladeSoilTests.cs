@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Game.Soil;
 using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Physics;
 using Groundwork.Platform.Rendering;
 using Groundwork.Platform.Scene;
 using Groundwork.Platform.Soil;
@@ -20,7 +21,8 @@ public class BladeSoilTests
 
     private sealed record Site(HeadlessHost Host, DiggableGround Ground, BladeSoil Blade);
 
-    private static Site Build(float capacity = 2f, float angleOfRepose = 34f)
+    // With a machine mass, the blade rides on a gliding body of that mass (no gravity, no wheels).
+    private static Site Build(float capacity = 2f, float angleOfRepose = 34f, float machineMass = 0f)
     {
         var host = GameHosts.Wired();
         var g = host.Add(new Node("Ground") { IsStatic = true });
@@ -35,6 +37,13 @@ public class BladeSoilTests
         }
         field.Changed(0, 0, field.Columns - 1, field.Rows - 1);
         var node = host.Add(new Node("Blade") { Position = new Vector3(0f, 1f, -4f) });
+        if (machineMass > 0f)
+        {
+            var machine = host.Add(new Node("Machine") { Position = node.Position });
+            machine.AddComponent(new RigidBody { mass = machineMass, useGravity = false });
+            node.SetParent(machine, false);
+            node.LocalPosition = Vector3.Zero;
+        }
         var heap = new Node("Heap");
         heap.SetParent(node, false);
         var blade = (BladeSoil)node.AddComponent(new BladeSoil
@@ -168,5 +177,27 @@ public class BladeSoilTests
         s.Host.Frames(120);
         AssertKept(s, before, $"after {ending}");
         Assert.Equal(0.0, s.Blade.Tally.Lost);
+    }
+
+    [Fact]
+    public void A_wedge_drags_on_the_machine_that_pushes_it()
+    {
+        // Gliding at a walking pace into the bank from just inside its near side, the edge low in it or clear over it.
+        float SpeedAfterASecond(float edgeY)
+        {
+            var s = Build(machineMass: 5000f);
+            var machine = s.Blade.Node.Parent!;
+            var body = machine.GetComponent<RigidBody>()!;
+            machine.Position = new Vector3(0f, edgeY, -BlockHalfZ + 0.1f);
+            s.Host.Frames(2);
+            body.velocity = new Vector3(0f, 0f, 1f);
+            s.Host.Frames(50);
+            return body.velocity.Z;
+        }
+        var clear = SpeedAfterASecond(Block + 0.1f);
+        var pushing = SpeedAfterASecond(0.05f);
+        Assert.True(clear > 0.99f, $"clear of the soil it kept {clear} m/s");
+        Assert.True(pushing < clear - 0.1f, $"pushing a wedge it kept {pushing} m/s, clear of the soil {clear} m/s");
+        Assert.True(pushing > 0f, $"the drag never pushes the machine back ({pushing} m/s)");
     }
 }
