@@ -13,8 +13,8 @@ namespace Groundwork.Game.Soil;
 /// it into the wedge in front of the blade, and where the ground lies below the edge the wedge fills it
 /// up to the edge: held at grade, the blade cuts the high side and spreads onto the low side. More than
 /// <see cref="capacity"/> m³ rolls off round both ends; turning sheds <see cref="turnSpill"/> of the wedge
-/// per radian off the end that lags. Backing up (a few centimetres), or lifting the edge more than <see cref="liftClear"/>
-/// above the soil, leaves the wedge as a heap where it stands. The <see cref="heap"/> node shows the wedge
+/// per radian off the end that lags. Backing up (a few centimetres), or lifting the edge more than
+/// <see cref="liftClear"/> above the soil, leaves the wedge as a heap where it stands. The <see cref="heap"/> node shows the wedge
 /// (scaled about the edge so its cross-section grows with the volume), and the wedge drags on the
 /// machine by <see cref="resistance"/> newtons per m³ while it pushes. Volume is kept: what the edge cut
 /// is in the wedge or back on the ground (<see cref="BladeTally"/>).

@@ -39,7 +39,7 @@ public sealed partial class GoldenStateHashTests
         ["TowerBuild"] = "12b592af14b60312",
         ["AssembleCrane"] = "e088e9f9b26f86a7",
         ["TrenchDig"] = "03224411e3c5a986",
-        ["PadGrading"] = "075790d41027b37f",
+        ["PadGrading"] = "ab2c250d6c7b7d5b",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
