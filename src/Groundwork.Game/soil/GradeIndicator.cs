@@ -6,10 +6,11 @@ namespace Groundwork.Game.Soil;
 
 /// <summary>
 /// The machine-control read-out on the HUD: how far the bucket's teeth stand above or below the
-/// trench's grade, green within the job's tolerance, and the bucket's and the truck's loads. The
+/// trench's grade, green within the job's tolerance, and the bucket's and the truck's loads (or a
+/// dozer's blade against a pad's grade: GradeIndicator.Blade.cs). The
 /// text is rewritten only when a shown figure changes (no string per frame).
 /// </summary>
-public sealed class GradeIndicator : Component
+public sealed partial class GradeIndicator : Component
 {
     public SoilBucket? bucket;
     public TrenchJob? job;
@@ -27,6 +28,11 @@ public sealed class GradeIndicator : Component
 
     protected override void LateUpdate()
     {
+        if (blade is not null)
+        {
+            ShowBlade();
+            return;
+        }
         if (bucket is null || job is null) return;
         var teeth = bucket.Node.TransformPoint((bucket.edgeStart + bucket.edgeEnd) * 0.5f);
         var centimetres = (int)MathF.Round((teeth.Y - job.GradeY) * 100f);

@@ -88,6 +88,10 @@ public sealed class DiggableGround : Component
     public float Cut(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume) =>
         Field.Cut(ToField(a0), ToField(b0), ToField(a1), ToField(b1), maxVolume);
 
+    /// <summary>Raises the soil under an edge moved from (a0, b0) to (a1, b1), world points, up to the edge; at most <paramref name="maxVolume"/> m³. Returns the volume placed.</summary>
+    public float Fill(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume) =>
+        Field.Fill(ToField(a0), ToField(b0), ToField(a1), ToField(b1), maxVolume);
+
     /// <summary>Pours <paramref name="volume"/> m³ as a heap at a world point. Returns the volume placed (0 off the field).</summary>
     public float Deposit(Vector3 worldPoint, float volume, float radius)
     {

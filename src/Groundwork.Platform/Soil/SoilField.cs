@@ -116,6 +116,57 @@ public sealed class SoilField
     }
 
     /// <summary>
+    /// The counterpart of <see cref="Cut"/> for a blade carrying soil: moves the edge from (a0, b0) to
+    /// (a1, b1) and raises every sample it passes over that lies below the edge up to the edge's height
+    /// there, using at most <paramref name="maxVolume"/>. Returns the volume placed (m³).
+    /// </summary>
+    public float Fill(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume)
+    {
+        if (!(maxVolume > 0f)) return 0f;
+        var travel = MathF.Max(Flat(a1 - a0).Length(), Flat(b1 - b0).Length());
+        var steps = Math.Clamp((int)MathF.Ceiling(travel / (CellSize * 0.5f)), 1, 256);
+        var placed = 0f;
+        for (var s = 1; s <= steps && placed < maxVolume; s++)
+        {
+            var t = (float)s / steps;
+            placed += FillUnder(Vector3.Lerp(a0, a1, t), Vector3.Lerp(b0, b1, t), maxVolume - placed);
+        }
+        return placed;
+    }
+
+    private float FillUnder(Vector3 a, Vector3 b, float budget)
+    {
+        var reach = CellSize * 0.5f;
+        if (!SampleRange(MathF.Min(a.X, b.X) - reach, MathF.Min(a.Z, b.Z) - reach, MathF.Max(a.X, b.X) + reach, MathF.Max(a.Z, b.Z) + reach,
+                out var i0, out var j0, out var i1, out var j1)) return 0f;
+        var d = Flat(b - a);
+        var lengthSquared = d.LengthSquared();
+        var area = CellArea;
+        var placed = 0f;
+        int ci0 = int.MaxValue, cj0 = int.MaxValue, ci1 = -1, cj1 = -1;
+        var h = Heights.Heights;
+        for (var j = j0; j <= j1 && placed < budget; j++)
+        for (var i = i0; i <= i1; i++)
+        {
+            var p = Heights.SamplePosition(i, j);
+            var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), d) / lengthSquared, 0f, 1f) : 0f;
+            var q = new Vector2(a.X + d.X * t, a.Z + d.Y * t);
+            if (Vector2.DistanceSquared(q, new Vector2(p.X, p.Z)) > reach * reach) continue;
+            var target = a.Y + (b.Y - a.Y) * t;
+            var k = j * Columns + i;
+            if (h[k] >= target) continue;
+            var rise = MathF.Min(target - h[k], (budget - placed) / area);
+            if (rise <= 0f) continue;
+            h[k] += rise;
+            placed += rise * area;
+            ci0 = Math.Min(ci0, i); cj0 = Math.Min(cj0, j); ci1 = Math.Max(ci1, i); cj1 = Math.Max(cj1, j);
+            if (placed >= budget) break;
+        }
+        if (ci1 >= 0) Changed(ci0, cj0, ci1, cj1);
+        return placed;
+    }
+
+    /// <summary>
     /// Adds <paramref name="volume"/> m³ as a heap centred on field-local (x, z) over <paramref name="radius"/>
     /// (a cone; at least the nearest sample). Returns the volume placed: 0 when the point lies off the field.
     /// </summary>

@@ -62,6 +62,29 @@ public class SoilFieldTests
         Assert.Equal(0, field.Chunks.DirtyCount);
     }
 
+    [Fact]
+    public void A_fill_raises_the_ground_under_the_edge_to_it_within_the_volume_given_and_never_lowers_it()
+    {
+        var field = Flat();
+        Vector3 At(float x, float y, float z) => new(x, y, z);
+        // Enough for all of it: the strip stands at the edge's height, the volume placed is what the field gained.
+        var placed = field.Fill(At(-0.5f, 0.2f, -1f), At(0.5f, 0.2f, -1f), At(-0.5f, 0.2f, 1f), At(0.5f, 0.2f, 1f), float.MaxValue);
+        Assert.True(Math.Abs(field.VolumeAbove(0f) - placed) < 1e-4, $"placed {placed} m³, the field gained {field.VolumeAbove(0f)} m³");
+        Assert.Equal(0.2f, field.HeightAt(0f, 0f), 4);
+        Assert.Equal(0f, field.HeightAt(0.5f + 2f * Cell, 0f), 4);
+
+        // Short of soil: it stops at the volume given.
+        var shortOf = Flat();
+        Assert.Equal(0.1f, shortOf.Fill(At(-1f, 0.5f, -1f), At(1f, 0.5f, -1f), At(-1f, 0.5f, 1f), At(1f, 0.5f, 1f), 0.1f), 4);
+        Assert.Equal(0.1, shortOf.VolumeAbove(0f), 4);
+
+        // An edge in the ground raises nothing (cutting is the other operation's job).
+        var buried = Flat();
+        Assert.Equal(0f, buried.Fill(At(-1f, -0.2f, -1f), At(1f, -0.2f, -1f), At(-1f, -0.2f, 1f), At(1f, -0.2f, 1f), float.MaxValue));
+        Assert.Equal(0.0, buried.VolumeAbove(0f));
+        Assert.Equal(0, buried.Chunks.DirtyCount);
+    }
+
     // case, point, volume, radius
     public static TheoryData<string, float, float, float, float> Pours => new()
     {
