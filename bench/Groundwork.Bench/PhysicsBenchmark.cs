@@ -15,7 +15,8 @@ namespace Groundwork.Bench;
 ///     first 100 steps (the boxes falling and first touching) are reported apart from the rest.
 ///     single: never on worker threads; multi: always; auto: the engine's choice by awake bodies.
 ///     game: the solver as the game runs it (the world's defaults); bullet: Bullet's budget as
-///     Godot 3.2 runs it, one 0.02 s step of 10 iterations (see <see cref="BulletIterations"/>).
+///     Godot 3.2 runs it, one 0.02 s step of 10 iterations (see <see cref="BulletIterations"/>),
+///     and its rule for sleeping (<see cref="BulletSleep"/>).
 ///     --substeps K overrides either.
 ///     Then, unless --godot 0, the same boxes in Godot 3.2's Bullet (bench/godot/physics, run by
 ///     godot3-server when it is installed): its RESULT line and the ratios ours / Godot's.
@@ -35,7 +36,6 @@ public static class PhysicsBenchmark
     {
         var host = new HeadlessHost { FrameDelta = 0.02f };
         var world = host.Engine.Physics;
-        world.AllowSleep = o.Sleep;
         Configure(world, o);
         var ground = new Node("ground") { IsStatic = true, Position = new Vector3(0f, -0.5f, 0f) };
         var extent = MathF.Ceiling(MathF.Sqrt(o.Boxes / 5f)) * 1.5f + 20f;
@@ -45,12 +45,16 @@ public static class PhysicsBenchmark
         var layout = Layout(o.Boxes);
 
         // Warm up: the same run once (compiles everything, grows Jitter's pools), then a fresh scene.
-        var warm = BuildBoxes(host, layout);
+        // The warm-up stays awake: one that fell asleep within 300 steps left the runtime's tiered
+        // code slower at the falling and touching (the first 100 steps took about twice as long;
+        // with an awake warm-up, or with tiered compilation off, they do not).
+        world.AllowSleep = false;
+        var warm = BuildBoxes(host, world, layout, o.Solver);
         host.Frames(o.Steps);
         foreach (var n in warm) n.Destroy();
         host.Frame();
-        var boxes = BuildBoxes(host, layout);
-        world.FlushStructure(); // build the new bodies outside the timed steps
+        world.AllowSleep = o.Sleep;
+        var boxes = BuildBoxes(host, world, layout, o.Solver); // built outside the timed steps
 
         var total = new double[o.Steps];
         var bridge = new double[o.Steps];
@@ -118,11 +122,19 @@ public static class PhysicsBenchmark
 
     /// <summary>
     /// Bullet's solver budget as Godot 3.2 steps it: one step per physics frame (stepSimulation with
-    /// no sub-steps) of btContactSolverInfo's 10 iterations, its penetration recovery a split-impulse
-    /// pass on top. Jitter gets the same 10 passes with position correction and its 4 relaxation
-    /// passes after them, as much work again as Bullet's split pass or more.
+    /// no sub-steps) of btContactSolverInfo's 10 iterations over every contact (its penetration
+    /// recovery a split-impulse pass on the normals beside them). Jitter gets the same 10 passes:
+    /// 6 with position correction, then 4 without (its own default split).
     /// </summary>
-    private static readonly (int Solver, int Relaxation) BulletIterations = (10, 4);
+    private static readonly (int Solver, int Relaxation) BulletIterations = (6, 4);
+
+    /// <summary>
+    /// Bullet's rule for sleeping, which Godot 3.2 leaves at btRigidBody's defaults (it ignores the
+    /// space's sleep settings): below 1 rad/s and 0.8 m/s for 2 s. Ours (0.1 for 0.5 s) puts a box
+    /// to sleep sooner but asks it to be stiller: under one step a frame, two of the 100 towers of
+    /// 500 boxes never fell asleep by it.
+    /// </summary>
+    private static readonly ((float Angular, float Linear) Threshold, TimeSpan Time) BulletSleep = ((1f, 0.8f), TimeSpan.FromSeconds(2));
 
     private static string Stats(double[] ms)
     {
@@ -154,7 +166,8 @@ public static class PhysicsBenchmark
         return placements;
     }
 
-    private static List<Node> BuildBoxes(HeadlessHost host, Placement[] layout)
+    /// <summary>The boxes, their bodies built; under <c>--solver bullet</c> with Bullet's rule for sleeping.</summary>
+    private static List<Node> BuildBoxes(HeadlessHost host, PhysicsWorld world, Placement[] layout, string solver)
     {
         var nodes = new List<Node>(layout.Length);
         for (var i = 0; i < layout.Length; i++)
@@ -168,6 +181,14 @@ public static class PhysicsBenchmark
             n.AddComponent(new RigidBody());
             host.Add(n);
             nodes.Add(n);
+        }
+        world.FlushStructure();
+        if (solver != "bullet") return nodes;
+        foreach (var n in nodes)
+        {
+            var body = n.GetComponent<RigidBody>()!.Binding!.Body;
+            body.DeactivationThreshold = BulletSleep.Threshold;
+            body.DeactivationTime = BulletSleep.Time;
         }
         return nodes;
     }
