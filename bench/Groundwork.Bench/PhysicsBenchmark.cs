@@ -131,8 +131,8 @@ public static class PhysicsBenchmark
     /// <summary>
     /// Bullet's rule for sleeping, which Godot 3.2 leaves at btRigidBody's defaults (it ignores the
     /// space's sleep settings): below 1 rad/s and 0.8 m/s for 2 s. Ours (0.1 for 0.5 s) puts a box
-    /// to sleep sooner but asks it to be stiller: under one step a frame, two of the 100 towers of
-    /// 500 boxes never fell asleep by it.
+    /// to sleep sooner but asks it to be stiller: under one step a frame, a tower or two of the 100
+    /// (500 boxes) never fell asleep by it.
     /// </summary>
     private static readonly ((float Angular, float Linear) Threshold, TimeSpan Time) BulletSleep = ((1f, 0.8f), TimeSpan.FromSeconds(2));
 
