@@ -17,7 +17,9 @@ namespace Groundwork.Bench;
 ///     game: the solver as the game runs it (the world's defaults); bullet: Bullet's budget as
 ///     Godot 3.2 runs it, one 0.02 s step of 10 iterations (see <see cref="BulletIterations"/>),
 ///     and its rule for sleeping (<see cref="BulletSleep"/>).
-///     --substeps K overrides either.
+///     --substeps K overrides either. Beside the step's times: bridge_ms (our part of the step:
+///     structure, pose sync, callbacks), narrow_ms and solve_ms (Jitter's narrow phase and its
+///     sub-steps' solving, mean per step after the first 100).
 ///     Then, unless --godot 0, the same boxes in Godot 3.2's Bullet (bench/godot/physics, run by
 ///     godot3-server when it is installed): its RESULT line and the ratios ours / Godot's.
 ///   physics --scene stack [--solver game|bullet] [--substeps K] [--steps 600]
