@@ -65,6 +65,16 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
+    /// Solver passes per sub-step: <c>Solver</c> with position correction, then <c>Relaxation</c>
+    /// without it. Jitter's default (6, 4) unless changed.
+    /// </summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+    }
+
+    /// <summary>
     /// Solve on Jitter's worker threads when enough bodies are awake (<see cref="ThreadedFromAwakeBodies"/>).
     /// Results are identical either way (deterministic solve mode).
     /// </summary>
@@ -131,6 +141,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Timings of the last step in stopwatch ticks: the whole step, and Jitter's solve inside it.</summary>
     internal long LastStepTicks { get; private set; }
     internal long LastSolveTicks { get; private set; }
+
+    /// <summary>Jitter's time per stage of the last solve, in ms (index by <see cref="World.Timings"/>).</summary>
+    internal ReadOnlySpan<double> LastSolveStageMs => _world.DebugTimings;
 
     /// <summary>One physics step of <paramref name="dt"/> seconds (the engine calls it after FixedUpdate).</summary>
     public void Step(float dt)
