@@ -1,3 +1,4 @@
+using Groundwork.Game.Machines;
 using Groundwork.Game.Shell;
 using Groundwork.Platform.Hosting;
 using Groundwork.Platform.Input;
@@ -19,7 +20,9 @@ public sealed record RebindOutcome(bool Changed, string Message, BindingSlot? Sw
 /// entries and settings are untouched.
 /// <para>
 /// A rebinding replaces the slot's first key (or pad button) and keeps its others. A key already
-/// held by an axis read at the same moment (<see cref="ControlSection.ReadTogether"/>) is
+/// held by an axis read at the same moment (<see cref="ControlSection.ReadTogether"/>), with the
+/// keys the chosen control pattern gives the excavators where the slot is read with them
+/// (<see cref="CheckedAgainst"/>), is
 /// <b>swapped</b>: that axis gets the slot's old key in its place, or just loses the key when the
 /// slot had none or the old key would double up on an axis read with that one; the outcome says
 /// which, so a key never silently drives two things.
@@ -58,6 +61,46 @@ public static class ControlBindings
     /// <summary>Lays the saved overrides over the shipped bindings in the engine's input rig.</summary>
     public static void Apply(Engine engine) => engine.Input.SetBindings(engine.Input.ShippedBindings.With(Saved(engine)));
 
+    /// <summary>
+    /// The bindings an excavator works with: the control pattern's preset (and assist's) over the
+    /// player's bindings <paramref name="own"/>, and every axis the player rebound over that (a
+    /// key the player chose stays theirs under any pattern). <paramref name="own"/> itself for the
+    /// keyboard pattern without assist.
+    /// </summary>
+    /// <exception cref="ArgumentException">The bindings have no preset of that name.</exception>
+    public static InputBindings Layered(InputBindings own, ControlPattern pattern, bool assist, IReadOnlyDictionary<string, AxisOverride> saved)
+    {
+        var bindings = own;
+        if (pattern != ControlPattern.Keyboard) bindings = bindings.WithPreset(ControlPatterns.NameOf(pattern));
+        if (assist) bindings = bindings.WithPreset(ExcavatorControlMode.AssistPreset);
+        return ReferenceEquals(bindings, own) ? own : bindings.With(saved);
+    }
+
+    /// <summary>
+    /// The bindings a slot is checked against: those of the pattern chosen (and assist) when the
+    /// slot is read together with the excavators' axes, which the pattern moves to other keys;
+    /// else the player's bindings as they are.
+    /// </summary>
+    public static InputBindings CheckedAgainst(Engine engine, BindingSlot slot, IReadOnlyDictionary<string, AxisOverride> saved)
+    {
+        var own = engine.Input.ShippedBindings.With(saved);
+        var section = ControlSection.Of(slot.Axis);
+        var excavators = ControlSection.Of(ExcavatorAxis);
+        if (section is null || excavators is null || !ControlSection.ReadTogether(section, excavators)) return own;
+        try
+        {
+            return Layered(own, ExcavatorSettings.Pattern, ExcavatorSettings.Assist, saved);
+        }
+        catch (ArgumentException)
+        {
+            // Bindings without the presets: the excavators use the player's own (ExcavatorControlMode logs it).
+            return own;
+        }
+    }
+
+    // An axis of the group the control patterns rearrange.
+    private const string ExcavatorAxis = "ExcvatorArm";
+
     /// <summary>The controls in a slot now: keys or pad buttons by number.</summary>
     public static int[] Codes(AxisBinding b, int direction, BindingDevice device) => device == BindingDevice.Keyboard
         ? (direction > 0 ? b.PositiveKeys : b.NegativeKeys)
@@ -78,7 +121,7 @@ public static class ControlBindings
         var name = NameOf(code, slot.Device);
         if (slot.Device == BindingDevice.Keyboard && WindowKeys.Contains(code))
             return new RebindOutcome(false, $"{name} belongs to the window (frame time, full screen, screenshot): choose another key");
-        var bindings = engine.Input.Bindings;
+        var bindings = CheckedAgainst(engine, slot, Saved(engine));
         var own = bindings.Find(slot.Axis) ?? throw new ArgumentException($"no axis '{slot.Axis}' in the bindings", nameof(slot));
         var section = ControlSection.Of(slot.Axis);
         var old = Codes(own, slot.Direction, slot.Device);
