@@ -23,8 +23,10 @@ internal sealed class FlowGroups
         public UiRect Extent;    // the rect with its captions, as laid out
         public float OwnMin, OwnMax, PivotX; // the rect's own left and right edges and its pivot
         public bool Narrows;
-        public float Width;
-        public bool Asks;
+        public bool Grows;       // a text of its own: narrowed, it takes more lines instead of smaller letters
+        public float OwnHeight, AnchorY;
+        public float Width, Height, TallestHeight;
+        public bool Asks, Lowers;
     }
 
     private struct Group
@@ -57,7 +59,7 @@ internal sealed class FlowGroups
         {
             var item = _items[i];
             var group = _groups[item.Group];
-            item.Rect.SetFlow(group.Anchor, group.Scale, item.Width);
+            item.Rect.SetFlow(group.Anchor, group.Scale, item.Width, item.Height);
             _fitted.Add(item.Rect);
         }
     }
@@ -66,7 +68,7 @@ internal sealed class FlowGroups
     public void Release()
     {
         for (var i = 0; i < _fitted.Count; i++)
-            if (_fitted[i].Node is not null) _fitted[i].SetFlow(Vector2.Zero, 1f, 1f);
+            if (_fitted[i].Node is not null) _fitted[i].SetFlow(Vector2.Zero, 1f, 1f, 1f);
         _fitted.Clear();
     }
 
@@ -82,7 +84,7 @@ internal sealed class FlowGroups
                 Gather(child);
                 continue;
             }
-            rt.SetFlow(Vector2.Zero, 1f, 1f);
+            rt.SetFlow(Vector2.Zero, 1f, 1f, 1f);
             _fitted.Add(rt);
             var own = rt.ScreenRect;
             var extent = WithCaptions(child, own);
@@ -99,7 +101,12 @@ internal sealed class FlowGroups
                 OwnMax = own.xMax,
                 PivotX = own.xMin + own.width * rt.pivot.X,
                 Narrows = (rt.anchorMin.X + rt.anchorMax.X) * 0.5f == 0.5f && HasWrappingText(child),
+                Grows = child.GetComponent<Text>() is { wrap: true } && child.Children.Count == 0,
+                OwnHeight = own.height,
+                AnchorY = (rt.anchorMin.Y + rt.anchorMax.Y) * 0.5f,
                 Width = 1f,
+                Height = 1f,
+                TallestHeight = 1f / _narrowest,
             });
         }
     }
@@ -175,19 +182,21 @@ internal sealed class FlowGroups
     {
         var ci = _groups[_items[i].Group].Centred;
         var cj = j >= 0 && _groups[_items[j].Group].Centred;
-        if (j < 0) return Mark(i);
+        if (j < 0) return Mark(i, lower: false) || Mark(i, lower: true);
         if (ci != cj)
         {
             var first = ci ? i : j;
             var second = ci ? j : i;
-            return Mark(first) || Mark(second);
+            return Mark(first, lower: false) || Mark(second, lower: false) || Mark(first, lower: true) || Mark(second, lower: true);
         }
-        var a = Mark(i);
-        var b = Mark(j);
-        return a || b;
+        var a = Mark(i, lower: false);
+        var b = Mark(j, lower: false);
+        return a || b || Mark(i, lower: true) || Mark(j, lower: true);
     }
 
-    private bool Mark(int i)
+    // Asks an item to give room: narrower, else smaller; a grown text gives its extra lines back
+    // only when asked to lower, once nothing else can give.
+    private bool Mark(int i, bool lower)
     {
         var item = _items[i];
         if (item.Narrows && item.Width > _narrowest)
@@ -197,9 +206,16 @@ internal sealed class FlowGroups
             return true;
         }
         var group = _groups[item.Group];
-        if (group.Scale <= _smallest) return false;
-        group.Asks = true;
-        _groups[item.Group] = group;
+        if (group.Scale > _smallest)
+        {
+            group.Asks = true;
+            _groups[item.Group] = group;
+            return true;
+        }
+        // Grown taller into a neighbour with nothing else left to give: fewer lines, smaller letters.
+        if (!lower || item.Height <= 1f) return false;
+        item.Lowers = true;
+        _items[i] = item;
         return true;
     }
 
@@ -208,9 +224,11 @@ internal sealed class FlowGroups
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (!item.Asks) continue;
-            item.Width = MathF.Max(_narrowest, item.Width * Step);
-            item.Asks = false;
+            if (item.Lowers) item.TallestHeight = MathF.Max(1f, MathF.Min(item.Height, item.TallestHeight) * Step);
+            if (item.Asks) item.Width = MathF.Max(_narrowest, item.Width * Step);
+            if (!item.Asks && !item.Lowers) continue;
+            if (item.Grows) item.Height = MathF.Min(1f / item.Width, item.TallestHeight);
+            item.Asks = item.Lowers = false;
             _items[i] = item;
         }
         for (var g = 0; g < _groups.Count; g++)
@@ -227,14 +245,15 @@ internal sealed class FlowGroups
 
     private UiRect AtSmallest(int i) => Scaled(_items[i].Extent, _groups[_items[i].Group].ScreenAnchor, _smallest);
 
-    // The extent with the rect's own edges drawn in toward its pivot.
+    // The extent with the rect's own edges drawn in toward its pivot, and grown away from its anchor.
     private static UiRect Narrowed(in Item item)
     {
         if (item.Width >= 1f) return item.Extent;
         var left = item.PivotX - (item.PivotX - item.OwnMin) * item.Width - item.OwnMin;
         var right = item.PivotX + (item.OwnMax - item.PivotX) * item.Width - item.OwnMax;
+        var taller = item.OwnHeight * (item.Height - 1f);
         var e = item.Extent;
-        return UiRect.MinMax(e.xMin + left, e.yMin, e.xMax + right, e.yMax);
+        return UiRect.MinMax(e.xMin + left, e.yMin - taller * item.AnchorY, e.xMax + right, e.yMax + taller * (1f - item.AnchorY));
     }
 
     private static UiRect Scaled(UiRect r, Vector2 about, float k) =>

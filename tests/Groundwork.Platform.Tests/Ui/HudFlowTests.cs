@@ -99,8 +99,11 @@ public sealed class HudFlowTests
         for (var i = 0; i < rects.Length; i++)
             for (var j = i + 1; j < rects.Length; j++)
                 Assert.False(Overlap(rects[i], rects[j]), $"{hud.All[i].Node.Name} {rects[i]} overlaps {hud.All[j].Node.Name} {rects[j]}");
-        // The key line narrowed first, then gave up size; nothing is smaller on the screen than designed.
+        // The key line narrowed first (taking more lines, so taller, its bottom kept), then gave up
+        // size; nothing is smaller on the screen than designed.
         Assert.True(hud.Keys.FlowWidth < 1f);
+        Assert.True(hud.Keys.FlowHeight > 1f);
+        Assert.Equal(60 * hud.Keys.FlowScale * scale, hud.Keys.ScreenRect.yMin, 0.01f);
         foreach (var rt in hud.All) Assert.InRange(rt.FlowScale * scale, 1f - 1e-4f, scale + 1e-4f);
         // Anchors kept: the pads' outer edges stay their (scaled) margin from their corners.
         var k = hud.Left.FlowScale * scale;
