@@ -11,10 +11,10 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
 /// Breaks a text into lines: at every '\n', and with wrapping at the last space that keeps the
-/// line within the width (a word longer than the width breaks between characters). A run of two
-/// or more spaces separates groups that belong together (a key and what it does: "SPACE  drop"),
-/// so a wrap goes there rather than inside a group when that still fills half the line. Spaces
-/// at a wrap are dropped. Fills a caller's list, so drawing each frame allocates nothing.
+/// line within the width (a word longer than the width breaks between characters). The widest
+/// run of spaces on a line (two or more) separates groups that belong together (a key and what
+/// it does: "SPACE  drop      C  cab view"), so a wrap goes there rather than inside a group when
+/// that still fills half the line. Spaces at a wrap are dropped. Fills a caller's list, so drawing each frame allocates nothing.
 /// </summary>
 public static class TextLayout
 {
@@ -59,7 +59,8 @@ public static class TextLayout
                 i++;
                 continue;
             }
-            if (lastSpace == i - 1 && lastSpace >= lineStart && lastSpace > spaceRunStart)
+            if (lastSpace == i - 1 && lastSpace >= lineStart && lastSpace > spaceRunStart
+                && (groupBreak < lineStart || lastSpace - spaceRunStart >= groupBreakEnd - groupBreak))
             {
                 groupBreak = spaceRunStart;
                 groupBreakEnd = lastSpace;
