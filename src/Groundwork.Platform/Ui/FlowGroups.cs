@@ -54,7 +54,7 @@ internal sealed class FlowGroups
         _items.Clear();
         _groups.Clear();
         Gather(root);
-        if (smallest < 1f) Solve();
+        Solve();
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
