@@ -69,7 +69,7 @@ public sealed class ExcavatorControlMode : Component
     {
         try
         {
-            return Settings.ControlBindings.Layered(own, pattern, assist, Settings.ControlBindings.Saved(engine));
+            return Settings.ControlBindings.Layered(engine, own, pattern, assist);
         }
         catch (ArgumentException e)
         {

@@ -10,7 +10,9 @@ namespace Groundwork.Game.Tests.Settings;
 /// With the ISO or SAE pattern chosen, a rebinding of an excavator control is checked against
 /// the keys that pattern gives the excavator (content/input/axes.json's presets), not the game's
 /// own layout: the same key is taken from another joint, or from none, depending on the pattern.
-/// Afterwards no two slots read together share a key in the bindings the excavator works with.
+/// A key chosen for a joint the pattern sets is kept for that pattern; a control kept under every
+/// pattern is checked under each. Afterwards no pattern's layout has two slots read together
+/// sharing a key.
 /// </summary>
 public sealed class PatternRebindingTests
 {
@@ -57,11 +59,11 @@ public sealed class PatternRebindingTests
             Assert.Equal(holderAfter, KeysOf(working, holder, holderDirection));
         }
         Assert.Equal(key, KeysOf(working, axis, direction)[0]);
-        AssertNothingDoubled(working);
+        AssertNothingDoubledUnderAnyPattern(rig);
     }
 
     [Fact]
-    public void A_rebinding_made_in_a_level_reaches_the_excavator_under_its_pattern()
+    public void A_key_chosen_under_a_pattern_is_kept_for_that_pattern_and_the_others_keep_their_layouts()
     {
         using var rig = new SettingsRig(axesFile: ShippedAxes);
         GameSettings.ControlPattern = "iso";
@@ -69,11 +71,53 @@ public sealed class PatternRebindingTests
         Assert.Equal(["U"], KeysOf(Working(rig), "ExcvatorArm", 1));
         // The boom's other side keeps ISO's key, not the keyboard layout's S (which is the arm's under ISO).
         Assert.Equal(["I"], KeysOf(Working(rig), "ExcvatorArm", -1));
+        Assert.True(rig.Store.HasKey(ControlBindings.KeyOf(ControlPattern.Iso, "ExcvatorArm")));
+        AssertNothingDoubled(Working(rig));
+
+        foreach (var other in new[] { "keyboard", "sae" })
+        {
+            GameSettings.ControlPattern = other;
+            Assert.DoesNotContain("U", KeysOf(Working(rig), "ExcvatorArm", 1));
+            AssertNothingDoubled(Working(rig));
+        }
+        GameSettings.ControlPattern = "iso";
+        Assert.Equal(["U"], KeysOf(Working(rig), "ExcvatorArm", 1));
+
+        ControlBindings.RestoreDefaults(rig.Engine);
+        Assert.Equal(["K"], KeysOf(Working(rig), "ExcvatorArm", 1));
+        Assert.False(rig.Store.HasKey(ControlBindings.KeyOf(ControlPattern.Iso, "ExcvatorArm")));
+    }
+
+    [Fact]
+    public void A_machine_button_taken_from_an_excavator_joint_under_a_pattern_leaves_the_other_machines_alone()
+    {
+        using var rig = new SettingsRig(axesFile: ShippedAxes);
+        GameSettings.ControlPattern = "iso";
+        // K is the boom's under ISO, the arm's under the keyboard layout.
+        var outcome = ControlBindings.Rebind(rig.Engine, new BindingSlot("CabView", 1, BindingDevice.Keyboard), (int)Key.K);
+        Assert.True(outcome.Changed, outcome.Message);
+        Assert.Equal(new BindingSlot("ExcvatorArm", 1, BindingDevice.Keyboard), outcome.SwappedWith);
+        Assert.DoesNotContain("K", KeysOf(Working(rig), "ExcvatorArm", 1));
+        // The cab view is the same button under every pattern, so no pattern's layout may keep K elsewhere.
+        AssertNothingDoubledUnderAnyPattern(rig);
+        GameSettings.ControlPattern = "keyboard";
+        Assert.DoesNotContain("K", KeysOf(Working(rig), "ExcvatorForeArm", -1));
+    }
+
+    private static void AssertNothingDoubledUnderAnyPattern(SettingsRig rig)
+    {
+        var chosen = GameSettings.ControlPattern;
+        foreach (var pattern in GameSettings.ControlPatterns)
+        {
+            GameSettings.ControlPattern = pattern;
+            AssertNothingDoubled(Working(rig));
+        }
+        GameSettings.ControlPattern = chosen;
     }
 
     // The bindings an excavator in WORK reads, as ExcavatorControlMode lays them.
     private static InputBindings Working(SettingsRig rig) =>
-        ControlBindings.Layered(rig.Engine.Input.Bindings, ExcavatorSettings.Pattern, false, ControlBindings.Saved(rig.Engine));
+        ControlBindings.Layered(rig.Engine, rig.Engine.Input.Bindings, ExcavatorSettings.Pattern, false);
 
     private static string[] KeysOf(InputBindings bindings, string axis, int direction) =>
         [.. ControlBindings.Codes(bindings.Find(axis)!, direction, BindingDevice.Keyboard).Select(k => ((Key)k).ToString())];
