@@ -16,8 +16,10 @@ public sealed record RebindOutcome(bool Changed, string Message, BindingSlot? Sw
 /// <summary>
 /// The player's bindings: per axis, an override of the shipped content/input/axes.json (which is
 /// never written) kept in the preferences store under "settings.bindings.&lt;axis&gt;", one
-/// entry per axis. A damaged entry is logged and that axis keeps its shipped binding; the other
-/// entries and settings are untouched.
+/// entry per axis; an axis a control pattern sets, rebound while that pattern is chosen, under
+/// "settings.bindings.&lt;pattern&gt;.&lt;axis&gt;", so each pattern keeps its own layout. A damaged
+/// entry is logged and that axis keeps its shipped binding; the other entries and settings are
+/// untouched.
 /// <para>
 /// A rebinding replaces the slot's first key (or pad button) and keeps its others. A key already
 /// held by an axis read at the same moment (<see cref="ControlSection.ReadTogether"/>), with the
