@@ -29,6 +29,9 @@ public sealed record GameWiringOptions
 
     /// <summary>The excavator assist for this run (--excavator-assist); null: the saved setting.</summary>
     public bool? ExcavatorAssist { get; init; }
+
+    /// <summary>The HUD size in per cent for this run (--ui-scale); null: the saved setting.</summary>
+    public int? UiScale { get; init; }
 }
 
 /// <summary>
@@ -60,6 +63,7 @@ public static class GameWiring
         Shell.Preferences.Log = engine.Log;
         ExcavatorSettings.PatternForRun = options.ControlPattern;
         ExcavatorSettings.AssistForRun = options.ExcavatorAssist;
+        Settings.GameSettings.UiScaleForRun = options.UiScale;
         if (options.ContentDir is not { } content) return null;
         AttachContent(engine, content);
         Replays.RunRecorder.Attach(engine, content);

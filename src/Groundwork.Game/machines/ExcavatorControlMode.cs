@@ -53,7 +53,14 @@ public sealed class ExcavatorControlMode : Component
 
     protected override void Update()
     {
-        if (Engine is not { } engine || _own is null || ReferenceEquals(_own, _work)) return;
+        if (Engine is not { } engine || _own is null) return;
+        // Rebound meanwhile (the settings screen over the pause panel): the pattern goes over the new keys.
+        if (!ReferenceEquals(engine.Input.Bindings, _own) && !ReferenceEquals(engine.Input.Bindings, _work))
+        {
+            _own = engine.Input.Bindings;
+            _work = Layered(engine, _own);
+        }
+        if (ReferenceEquals(_own, _work)) return;
         var wanted = _toggle is { driving: true } ? _own : _work!;
         if (!ReferenceEquals(engine.Input.Bindings, wanted)) engine.Input.SetBindings(wanted);
     }
@@ -62,11 +69,7 @@ public sealed class ExcavatorControlMode : Component
     {
         try
         {
-            var bindings = own;
-            if (pattern != ControlPattern.Keyboard) bindings = bindings.WithPreset(ControlPatterns.NameOf(pattern));
-            if (assist) bindings = bindings.WithPreset(AssistPreset);
-            // A key the player rebound stays theirs under any pattern.
-            return ReferenceEquals(bindings, own) ? own : bindings.With(Settings.ControlBindings.Saved(engine));
+            return Settings.ControlBindings.Layered(engine, own, pattern, assist);
         }
         catch (ArgumentException e)
         {

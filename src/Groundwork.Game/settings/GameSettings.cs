@@ -25,11 +25,15 @@ public static class GameSettings
     public static readonly IntSetting MachineVolume = new("settings.machineVolume", 0, 100, 100, 10);
     public static readonly IntSetting Mute = new("settings.mute", 0, 1, 0);
     public static readonly IntSetting InvertCamera = new("settings.invertCamera", 0, 1, 0);
-    // The level HUD fills its screen edge to edge at 100 %: larger, its corner groups run into each
-    // other (at 110 % the cab-view button covers DROP at 1280 x 720), so the size stops there until
-    // the HUD lays itself out for more. The saved key takes 75..150 so a later HUD can allow more.
-    public const int LargestHudScaleThatFits = 100;
+    // The HUD's size in per cent. Its groups reflow as it grows; on a window too small for the
+    // whole of it the engine stops where the HUD keeps its room (UiSystem.PlayerScaledRoom).
     public static readonly IntSetting UiScale = new("settings.uiScale", 75, 150, 100, 5);
+
+    /// <summary>This run's HUD size in per cent, whatever is saved (--ui-scale); null reads the saved one. A change on the settings screen ends it.</summary>
+    public static int? UiScaleForRun { get => ClassWideState.Current.UiScaleForRun; set => ClassWideState.Current.UiScaleForRun = value; }
+
+    /// <summary>The HUD size in per cent in use: this run's, else the saved one.</summary>
+    public static int UiScalePercent => UiScaleForRun is { } run ? UiScale.Read(run) : Get(UiScale);
     public static readonly IntSetting SafePalette = new("settings.colourBlindPalette", 0, 1, 0);
     public static readonly IntSetting SkipTips = new("settings.skipTutorialTips", 0, 1, 0);
 
@@ -100,7 +104,7 @@ public static class GameSettings
         quality.ShowFrameTime = On(ShowFrameTime);
         quality.SafePalette = On(SafePalette);
         engine.Input.InvertCameraVertical = On(InvertCamera);
-        engine.Ui.Scale = Math.Min(Get(UiScale), LargestHudScaleThatFits) / 100f;
+        engine.Ui.Scale = UiScalePercent / 100f;
     }
 
     /// <summary>Asks the window for the saved full screen or size (the settings screen, when either changes).</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Groundwork.Platform.Hosting;
+using Groundwork.Platform.Ui;
 
 namespace Groundwork.Game.Settings;
 
@@ -39,10 +40,11 @@ public static class SettingsPages
 
     private static List<SettingsEntry> Interface(Engine engine) =>
     [
-        new ChoiceRow("HUD size", () => GameSettings.Get(GameSettings.UiScale).ToString(CultureInfo.InvariantCulture) + " %", d =>
+        new ChoiceRow("HUD size", () => HudSize(engine), d =>
         {
             var s = GameSettings.UiScale;
-            GameSettings.Set(s, Math.Clamp(GameSettings.Get(s) + d * s.Step, s.Min, GameSettings.LargestHudScaleThatFits));
+            GameSettings.Set(s, GameSettings.UiScalePercent + d * s.Step);
+            GameSettings.UiScaleForRun = null;
             GameSettings.Apply(engine);
         }),
         Switch("Colour-blind-safe markers", GameSettings.SafePalette, "ON", "OFF", engine),
@@ -84,6 +86,16 @@ public static class SettingsPages
     {
         var b = engine.Input.Bindings.Find(axis)!;
         ControlBindings.Tune(engine, axis, MathF.Round((DeadZoneOf(engine, axis) + deadZone) * 20f) / 20f, b.Sensitivity + sensitivity);
+    }
+
+    // The chosen size, and what of it this window leaves room for when that is less.
+    private static string HudSize(Engine engine)
+    {
+        var chosen = GameSettings.UiScalePercent;
+        var screen = engine.Ui.ScreenSize;
+        var used = (int)MathF.Round(engine.Ui.PlayerScaleOn(screen, Canvas.MatchScale(screen, Canvas.DefaultReferenceResolution, Canvas.DefaultMatch)) * 100f);
+        var text = chosen.ToString(CultureInfo.InvariantCulture) + " %";
+        return used < chosen ? text + " (" + used.ToString(CultureInfo.InvariantCulture) + " % fits)" : text;
     }
 
     private static QualityPreset Preset() => QualityPreset.All[GameSettings.Get(GameSettings.Quality)];

@@ -216,7 +216,8 @@ public sealed class SettingsScreen : Component
                 });
                 break;
             case BindingRow r:
-                var binding = Engine!.Input.Bindings.Find(r.Axis)!;
+                // The keys the control is on where it is used: an excavator's under the pattern chosen.
+                var binding = ControlBindings.CheckedAgainst(Engine!, new BindingSlot(r.Axis, r.Direction, BindingDevice.Keyboard)).Find(r.Axis)!;
                 SetLabel(value, ControlBindings.Describe(binding, r.Direction, BindingDevice.Keyboard));
                 SetLabel(second, "PAD " + ControlBindings.Describe(binding, r.Direction, BindingDevice.Gamepad));
                 value.onClick.AddListener(() => BeginRebind(new BindingSlot(r.Axis, r.Direction, BindingDevice.Keyboard)));

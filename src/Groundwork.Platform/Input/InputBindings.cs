@@ -73,7 +73,8 @@ public sealed class InputBindings
         var axes = new AxisBinding[Axes.Count];
         for (var i = 0; i < axes.Length; i++)
             axes[i] = overrides.TryGetValue(Axes[i].Name, out var o) ? o.ApplyTo(Axes[i]) : Axes[i];
-        return new InputBindings(axes, DeadZone, OuterDeadZone);
+        // The presets stay: a player who rebound a key still chooses among the control patterns.
+        return new InputBindings(axes, DeadZone, OuterDeadZone, Presets);
     }
 
     /// <param name="display">How the file is named in errors; the path when null.</param>

@@ -15,18 +15,22 @@ public sealed class Canvas : Component
     public int sortingOrder;
 
     /// <summary>The layout resolution the canvas content was authored for.</summary>
-    public Vector2 referenceResolution = new(1920f, 1080f);
+    public Vector2 referenceResolution = DefaultReferenceResolution;
 
     /// <summary>0 scales by width, 1 by height, between blends the two logarithmically.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float matchWidthOrHeight = DefaultMatch;
+
+    public static readonly Vector2 DefaultReferenceResolution = new(1920f, 1080f);
+    public const float DefaultMatch = 0.5f;
 
     /// <summary>When false the canvas uses one screen pixel per unit (no scaling).</summary>
     public bool scaleWithScreenSize = true;
 
     /// <summary>
     /// The player's interface scale (<see cref="UiSystem.Scale"/>) applies to this canvas: the
-    /// HUD, whose corner-anchored parts grow toward the middle. Menus and panels keep the size
-    /// they were laid out for, so a large scale never pushes their buttons off the screen.
+    /// HUD, whose corner-anchored groups grow toward the middle and reflow there
+    /// (<see cref="HudFlow"/>). Menus and panels keep the size they were laid out for, so a
+    /// large scale never pushes their buttons off the screen.
     /// </summary>
     public bool playerScaled;
 
@@ -61,10 +65,17 @@ public sealed class Canvas : Component
     {
         if (!scaleWithScreenSize || referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;
         if (screen.X <= 0f || screen.Y <= 0f) return 1f;
+        var own = MatchScale(screen, referenceResolution, matchWidthOrHeight);
+        return playerScaled && Engine is { } e ? own * e.Ui.PlayerScaleOn(screen, own) : own;
+    }
+
+    /// <summary>Screen pixels per unit for a reference resolution matched by width (0) or height (1), or between.</summary>
+    public static float MatchScale(Vector2 screen, Vector2 reference, float matchWidthOrHeight)
+    {
         var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        var logW = MathF.Log2(screen.X / referenceResolution.X);
-        var logH = MathF.Log2(screen.Y / referenceResolution.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * match) * (playerScaled ? Engine?.Ui.Scale ?? 1f : 1f);
+        var logW = MathF.Log2(screen.X / reference.X);
+        var logH = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
     protected internal override void OnEnable() => Engine?.Ui.Register(this);

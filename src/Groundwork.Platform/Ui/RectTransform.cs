@@ -20,6 +20,15 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _pendingAnchored;
 
+    // The HUD flow's hold on this rect (HudFlow): scaled by _flowScale about _flowAnchor (a point
+    // of the parent's space), narrowed to _flowWidth of its width and made _flowHeight as tall,
+    // growing away from its anchor (the pivot lifted by _flowLift). All 1 and 0: as laid out.
+    private float _flowScale = 1f;
+    private float _flowWidth = 1f;
+    private float _flowHeight = 1f;
+    private float _flowLift;
+    private Vector2 _flowAnchor;
+
     // The anchor reference point the node's local position was last placed against.
     private bool _placed;
     private Vector2 _placedReference;
@@ -72,7 +81,7 @@ public sealed class RectTransform : Component
         {
             if (!IsPlacedUnderCurrentParent) return _pendingAnchored;
             var p = Node.LocalPosition;
-            return new Vector2(p.X, p.Y) - _placedReference;
+            return Unflowed(new Vector2(p.X, p.Y)) - _placedReference;
         }
         set
         {
@@ -82,7 +91,7 @@ public sealed class RectTransform : Component
                 return;
             }
             var z = Node.LocalPosition.Z;
-            Node.LocalPosition = new Vector3(_placedReference + value, z);
+            Node.LocalPosition = new Vector3(Flowed(_placedReference + value), z);
         }
     }
 
@@ -178,8 +187,61 @@ public sealed class RectTransform : Component
         sizeDelta = axis == 0 ? new Vector2(size - span, _sizeDelta.Y) : new Vector2(_sizeDelta.X, size - span);
     }
 
-    internal Vector2 SizeIn(Vector2 parentSize) =>
-        (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
+    internal Vector2 SizeIn(Vector2 parentSize)
+    {
+        var size = (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
+        return new Vector2(size.X * _flowWidth, size.Y * _flowHeight);
+    }
+
+    /// <summary>The share of its width the HUD flow leaves this rect (1: all of it).</summary>
+    public float FlowWidth => _flowWidth;
+
+    /// <summary>How much taller the HUD flow makes this rect (1: as laid out).</summary>
+    public float FlowHeight => _flowHeight;
+
+    /// <summary>The scale the HUD flow gives this rect about its anchor (1: as laid out).</summary>
+    public float FlowScale => _flowScale;
+
+    /// <summary>
+    /// The point of the parent's space the anchors name (their middle): where a group of rects
+    /// anchored alike stays when the HUD flow shrinks them.
+    /// </summary>
+    internal Vector2 AnchorPointInParent()
+    {
+        ParentFrame(out var size, out var pivot);
+        return -pivot * size + (_anchorMin + _anchorMax) * 0.5f * size;
+    }
+
+    /// <summary>
+    /// Lays the rect out scaled by <paramref name="scale"/> about <paramref name="anchor"/> (a point
+    /// of the parent's space), narrowed to <paramref name="width"/> of its width and made
+    /// <paramref name="height"/> times as tall away from its anchor, keeping its anchored
+    /// position: the HUD flow's way of making room. (1, 1, 1) undoes it.
+    /// </summary>
+    internal void SetFlow(Vector2 anchor, float scale, float width, float height = 1f)
+    {
+        if (scale == _flowScale && width == _flowWidth && height == _flowHeight && (anchor == _flowAnchor || scale == 1f)) return;
+        var p = Node.LocalPosition;
+        var laidOut = Unflowed(new Vector2(p.X, p.Y));
+        var s = Node.LocalScale;
+        var grow = scale / _flowScale;
+        ParentFrame(out var parentSize, out _);
+        var laidOutHeight = (_anchorMax.Y - _anchorMin.Y) * parentSize.Y + _sizeDelta.Y;
+        var anchorY = (_anchorMin.Y + _anchorMax.Y) * 0.5f;
+        _flowAnchor = anchor;
+        _flowScale = scale;
+        _flowWidth = width;
+        _flowHeight = height;
+        _flowLift = (_pivot.Y - anchorY) * laidOutHeight * (height - 1f);
+        Node.LocalPosition = new Vector3(Flowed(laidOut), p.Z);
+        if (grow != 1f) Node.LocalScale = new Vector3(s.X * grow, s.Y * grow, s.Z);
+    }
+
+    private Vector2 Flowed(Vector2 laidOut) =>
+        _flowScale == 1f && _flowLift == 0f ? laidOut : _flowAnchor + (laidOut + new Vector2(0f, _flowLift) - _flowAnchor) * _flowScale;
+
+    private Vector2 Unflowed(Vector2 local) =>
+        _flowScale == 1f && _flowLift == 0f ? local : _flowAnchor + (local - _flowAnchor) / _flowScale - new Vector2(0f, _flowLift);
 
     /// <summary>The anchor reference point in the parent's space for a parent rect of the given size and pivot.</summary>
     internal Vector2 ReferenceIn(Vector2 parentSize, Vector2 parentPivot)
@@ -204,7 +266,7 @@ public sealed class RectTransform : Component
         if (!_placed)
         {
             var z = Node.LocalPosition.Z;
-            Node.LocalPosition = new Vector3(reference + _pendingAnchored, z);
+            Node.LocalPosition = new Vector3(Flowed(reference + _pendingAnchored), z);
         }
         else if (!ReferenceEquals(_placedParent, parent))
         {
@@ -213,7 +275,7 @@ public sealed class RectTransform : Component
         else if (reference != _placedReference)
         {
             var p = Node.LocalPosition;
-            Node.LocalPosition = new Vector3(new Vector2(p.X, p.Y) + reference - _placedReference, p.Z);
+            Node.LocalPosition = new Vector3(Flowed(Unflowed(new Vector2(p.X, p.Y)) + reference - _placedReference), p.Z);
         }
         _placed = true;
         _placedParent = parent;

@@ -11,8 +11,10 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
 /// Breaks a text into lines: at every '\n', and with wrapping at the last space that keeps the
-/// line within the width (a word longer than the width breaks between characters). Spaces at a
-/// wrap are dropped. Fills a caller's list, so drawing each frame allocates nothing.
+/// line within the width (a word longer than the width breaks between characters). The widest
+/// run of spaces on a line (two or more) separates groups that belong together (a key and what
+/// it does: "SPACE  drop      C  cab view"), so a wrap goes there rather than inside a group when
+/// that still fills half the line. Spaces at a wrap are dropped. Fills a caller's list, so drawing each frame allocates nothing.
 /// </summary>
 public static class TextLayout
 {
@@ -25,6 +27,9 @@ public static class TextLayout
         var lastSpace = -1; // index of the last space on this line
         var spaceRunStart = -1; // first space of the run ending at lastSpace
         var widthAtSpace = 0f; // width of the line before that run
+        var groupBreak = -1; // first space of the last run of two or more on this line
+        var groupBreakEnd = -1;
+        var widthAtGroupBreak = 0f;
         var i = 0;
         while (i < text.Length)
         {
@@ -36,6 +41,7 @@ public static class TextLayout
                 lineStart = i;
                 width = 0f;
                 lastSpace = -1;
+                groupBreak = -1;
                 continue;
             }
             var size = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
@@ -53,9 +59,25 @@ public static class TextLayout
                 i++;
                 continue;
             }
+            if (lastSpace == i - 1 && lastSpace >= lineStart && lastSpace > spaceRunStart
+                && (groupBreak < lineStart || lastSpace - spaceRunStart >= groupBreakEnd - groupBreak))
+            {
+                groupBreak = spaceRunStart;
+                groupBreakEnd = lastSpace;
+                widthAtGroupBreak = widthAtSpace;
+            }
             if (width + advance > maxWidth && i > lineStart)
             {
-                if (lastSpace >= lineStart)
+                if (groupBreak >= lineStart && widthAtGroupBreak >= maxWidth * 0.5f)
+                {
+                    lines.Add(new TextLine(lineStart, groupBreak - lineStart, widthAtGroupBreak));
+                    // The words carried over are read again, so their own spaces can take a wrap.
+                    lineStart = i = groupBreakEnd + 1;
+                    width = 0f;
+                    lastSpace = groupBreak = -1;
+                    continue;
+                }
+                else if (lastSpace >= lineStart)
                 {
                     lines.Add(new TextLine(lineStart, spaceRunStart - lineStart, widthAtSpace));
                     lineStart = lastSpace + 1;
@@ -69,6 +91,7 @@ public static class TextLayout
                     width = 0f;
                 }
                 lastSpace = -1;
+                groupBreak = -1;
             }
             width += advance;
             i += size;

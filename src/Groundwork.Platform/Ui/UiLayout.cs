@@ -39,6 +39,7 @@ internal sealed class UiLayout
             PlaceRootCanvas(canvas, screen);
             PlaceChildren(canvas.Node, canvas.size, Centre);
         }
+        FitFlows(screen);
 
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -61,6 +62,20 @@ internal sealed class UiLayout
         if (node.Position != position) node.Position = position;
         var localScale = new Vector3(scale, scale, 1f);
         if (node.LocalScale != localScale) node.LocalScale = localScale;
+    }
+
+    // Each HUD flow fits its groups to the placed layout, then what it narrowed is placed again inside them.
+    private void FitFlows(Vector2 screen)
+    {
+        var flows = _ui.Flows;
+        for (var i = 0; i < flows.Count; i++)
+        {
+            var flow = flows[i];
+            if (!flow.IsActiveAndEnabled) continue;
+            flow.Run(screen);
+            var rt = flow.Node.GetComponent<RectTransform>();
+            if (rt is not null) PlaceChildren(flow.Node, rt.Size, rt.pivot);
+        }
     }
 
     private static void PlaceChildren(Node parent, Vector2 parentSize, Vector2 parentPivot)

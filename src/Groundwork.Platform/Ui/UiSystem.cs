@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly Clock _clock;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Selectable> _selectables = [];
+    private readonly List<HudFlow> _flows = [];
     private readonly UiLayout _layout;
     private readonly PointerDispatcher _pointers;
     private Vector2 _screenSize = DefaultScreenSize;
@@ -49,7 +50,11 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The player's interface scale on top of the own scaling of each canvas marked <see cref="Canvas.playerScaled"/> (1 = as designed).</summary>
+    /// <summary>
+    /// The player's interface scale on top of the own scaling of each canvas marked
+    /// <see cref="Canvas.playerScaled"/> (1 = as designed); a canvas uses it as far as
+    /// <see cref="PlayerScaleOn"/> allows on the screen at hand.
+    /// </summary>
     public float Scale
     {
         get => _scale;
@@ -58,6 +63,33 @@ public sealed class UiSystem
 
     public const float MinScale = 0.5f, MaxScale = 2f;
     private float _scale = 1f;
+
+    /// <summary>
+    /// The least room, in canvas units, a player-scaled canvas keeps: the HUD reflows its groups
+    /// down to this size, so the player's scale grows no further than leaves it (on a small
+    /// window 150 % would leave the corner groups no space between them).
+    /// </summary>
+    public Vector2 PlayerScaledRoom
+    {
+        get => _room;
+        set => _room = value.X >= 1f && value.Y >= 1f && float.IsFinite(value.X) && float.IsFinite(value.Y)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "the room of a scaled canvas is at least 1×1 units");
+    }
+
+    private Vector2 _room = new(1280f, 720f);
+
+    /// <summary>
+    /// The player's scale as a canvas whose own factor on <paramref name="screen"/> is
+    /// <paramref name="canvasFactor"/> uses it: <see cref="Scale"/>, limited so the canvas keeps
+    /// <see cref="PlayerScaledRoom"/>. The limit only stops growth; it never shrinks below 1.
+    /// </summary>
+    public float PlayerScaleOn(Vector2 screen, float canvasFactor)
+    {
+        if (canvasFactor <= 0f || _scale <= 1f) return _scale;
+        var fits = MathF.Min(screen.X / (canvasFactor * _room.X), screen.Y / (canvasFactor * _room.Y));
+        return MathF.Min(_scale, MathF.Max(1f, fits));
+    }
 
     /// <summary>Live (active and enabled) canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -127,6 +159,16 @@ public sealed class UiSystem
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Live HUD flows, fitted each layout pass after the canvases are placed.</summary>
+    internal IReadOnlyList<HudFlow> Flows => _flows;
+
+    internal void Register(HudFlow flow)
+    {
+        if (!_flows.Contains(flow)) _flows.Add(flow);
+    }
+
+    internal void Unregister(HudFlow flow) => _flows.Remove(flow);
 
     internal void Register(Selectable selectable)
     {

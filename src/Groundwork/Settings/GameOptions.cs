@@ -71,6 +71,9 @@ public sealed record GameOptions
     /// <summary>The excavator assist for this run; null: the saved setting.</summary>
     public bool? ExcavatorAssist { get; init; }
 
+    /// <summary>The HUD size for this run in per cent; null: the saved setting.</summary>
+    public int? UiScale { get; init; }
+
     /// <summary>A recorded run to play (full path); null: play the game.</summary>
     public string? Replay { get; init; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Groundwork.Game.Machines;
+using Groundwork.Game.Settings;
 using Groundwork.Platform.Content;
 
 namespace Groundwork.Settings;
@@ -63,6 +64,8 @@ internal static class OptionTable
             (o, v) => o with { ControlPattern = (ControlPattern)v }, Suggest: _ => ControlPatterns.Names),
         new("excavator-assist", "0|1", "excavator assist for this run: the stick moves the bucket, not the joints (else the saved setting)", Switch,
             (o, v) => o with { ExcavatorAssist = (bool)v }, Suggest: _ => ["0", "1"]),
+        new("ui-scale", "N", $"HUD size for this run in per cent, {GameSettings.UiScale.Min}..{GameSettings.UiScale.Max} (else the saved setting)",
+            v => Int(v, GameSettings.UiScale.Min, GameSettings.UiScale.Max), (o, v) => o with { UiScale = (int)v }),
         new("replay", "FILE", "play the recorded run FILE (.replay); exit 0 when it ends in the state it recorded", ReplayFileName, (o, v) => o with { Replay = (string)v }, InSettings: false),
         new("content", "DIR", "use the content folder DIR", ExistingFolder, (o, v) => o with { ContentDir = (string)v }, InSettings: false),
     ];

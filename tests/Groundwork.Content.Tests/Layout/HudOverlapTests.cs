@@ -6,8 +6,8 @@ namespace Groundwork.Content.Tests.Layout;
 
 /// <summary>
 /// On every shipped screen, once it has settled (cards dropped in, the first tip and the banner
-/// shown): no two things a player presses overlap, no card lies over a control, and nothing lies
-/// under the banner. A control counts with its captions (texts below it, even outside its rect);
+/// shown): no two things a player presses overlap, no card lies over a control, nothing lies
+/// under the banner and nothing is cut off by the window's edge. A control counts with its captions (texts below it, even outside its rect);
 /// a label beside controls counts where its letters are; a card is the panel a button sits on
 /// (a tip and its GOT IT).
 /// </summary>
@@ -15,21 +15,21 @@ public sealed class HudOverlapTests
 {
     private const double SettleSeconds = 3.0;
 
-    public static TheoryData<string, int, int, int> Screens() => ShippedScreens.All();
+    public static TheoryData<string, int, int, int, int> Screens() => ShippedScreens.All();
 
     private sealed record Item(Node Node, UiRect Rect, string What);
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Nothing_pressable_overlaps_and_nothing_lies_under_the_banner(string scene, int level, int width, int height)
+    public void Nothing_pressable_overlaps_lies_under_the_banner_or_leaves_the_window(string scene, int level, int width, int height, int hudSize)
     {
         using var game = new ContentGame();
-        ShippedScreens.Open(game, scene, level, width, height);
+        ShippedScreens.Open(game, scene, level, width, height, hudSize);
         game.RunUntil(() => false, SettleSeconds);
         game.Engine.Ui.Layout();
 
         var faults = OverlapFaults(game);
-        Assert.True(faults.Count == 0, ShippedScreens.Where(scene, level, width, height) + ":\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, ShippedScreens.Where(scene, level, width, height, hudSize) + ":\n" + string.Join("\n", faults));
     }
 
     /// <summary>What overlaps on the screen as it is now (the shown nodes only).</summary>
@@ -62,8 +62,18 @@ public sealed class HudOverlapTests
             }
             if (banner is not null && TextFitTests.Overlap(items[i].Rect, banner.Rect))
                 faults.Add($"{items[i].What} {items[i].Node.Path} {items[i].Rect} lies under the banner {banner.Rect}");
+            if (PartlyOffScreen(items[i].Rect, game.Engine.Ui.ScreenSize))
+                faults.Add($"{items[i].What} {items[i].Node.Path} {items[i].Rect} leaves the window");
         }
         return faults;
+    }
+
+    // Wholly outside is a card parked off the screen until it drops in; partly outside is cut off.
+    private static bool PartlyOffScreen(UiRect r, System.Numerics.Vector2 screen)
+    {
+        const float slack = 0.5f;
+        var inside = r.xMin >= -slack && r.yMin >= -slack && r.xMax <= screen.X + slack && r.yMax <= screen.Y + slack;
+        return !inside && TextFitTests.Overlap(r, new UiRect(0f, 0f, screen.X, screen.Y));
     }
 
     private const string BannerNode = "BannerAd";

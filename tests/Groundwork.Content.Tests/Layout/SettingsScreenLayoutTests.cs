@@ -12,21 +12,23 @@ namespace Groundwork.Content.Tests.Layout;
 /// </summary>
 public sealed class SettingsScreenLayoutTests
 {
-    public static TheoryData<string, int, int> Screens()
+    // At every HUD size too: the HUD size row says what the window leaves room for ("150 % (130 % fits)").
+    public static TheoryData<string, int, int, int> Screens()
     {
-        var data = new TheoryData<string, int, int>();
+        var data = new TheoryData<string, int, int, int>();
         foreach (var size in ShippedScreens.WindowSizes)
-            foreach (var scene in new[] { SceneNames.MainMenu, "Gameplay" })
-                data.Add(scene, (int)size.X, (int)size.Y);
+            foreach (var hudSize in ShippedScreens.HudSizes)
+                foreach (var scene in new[] { SceneNames.MainMenu, "Gameplay" })
+                    data.Add(scene, (int)size.X, (int)size.Y, hudSize);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_page_row_and_the_prompt_fit_and_nothing_overlaps(string scene, int width, int height)
+    public void Every_page_row_and_the_prompt_fit_and_nothing_overlaps(string scene, int width, int height, int hudSize)
     {
         using var game = new ContentGame();
-        ShippedScreens.Open(game, scene, scene == "Gameplay" ? 1 : 0, width, height);
+        ShippedScreens.Open(game, scene, scene == "Gameplay" ? 1 : 0, width, height, hudSize);
         if (scene == "Gameplay") GameManager.instance!.btn_pause();
         var screen = Settle(game, () => Find<SettingsScreen>(game));
         screen.Open();
@@ -50,7 +52,7 @@ public sealed class SettingsScreenLayoutTests
         screen.ShowPage(2);
         screen.BeginRebind(new BindingSlot("CameraHorizontal", -1, BindingDevice.Gamepad));
         Look(game, "the rebinding prompt", faults);
-        Assert.True(faults.Count == 0, $"{scene} at {width}×{height}:\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, $"{scene} at {width}×{height}, HUD {hudSize} %:\n" + string.Join("\n", faults));
     }
 
     [Theory]

@@ -18,14 +18,14 @@ public sealed class TextFitTests
     private static readonly FontMetrics Regular = FontMetrics.Load(bold: false) ?? throw new InvalidOperationException("no TrueType font found (the window would fall back to Raylib's font)");
     private static readonly FontMetrics Bold = FontMetrics.Load(bold: true) ?? Regular;
 
-    public static TheoryData<string, int, int, int> Screens() => ShippedScreens.All();
+    public static TheoryData<string, int, int, int, int> Screens() => ShippedScreens.All();
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_word_of_every_text_is_inside_its_box(string scene, int level, int width, int height)
+    public void Every_word_of_every_text_is_inside_its_box(string scene, int level, int width, int height, int hudSize)
     {
         using var game = new ContentGame();
-        ShippedScreens.Open(game, scene, level, width, height);
+        ShippedScreens.Open(game, scene, level, width, height, hudSize);
         var faults = new List<string>();
         foreach (var node in ShippedScreens.Nodes(game))
         {
@@ -53,7 +53,7 @@ public sealed class TextFitTests
                 Check(statement, faults);
             }
         }
-        Assert.True(faults.Count == 0, ShippedScreens.Where(scene, level, width, height) + ":\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, ShippedScreens.Where(scene, level, width, height, hudSize) + ":\n" + string.Join("\n", faults));
     }
 
     internal static void Check(Text text, List<string> faults)

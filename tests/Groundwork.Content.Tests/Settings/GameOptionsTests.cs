@@ -42,6 +42,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--control-pattern keyboard", "ControlPattern", "Keyboard")]
     [InlineData("--excavator-assist 1", "ExcavatorAssist", "True")]
     [InlineData("--excavator-assist off", "ExcavatorAssist", "False")]
+    [InlineData("--ui-scale 150", "UiScale", "150")]
+    [InlineData("--ui-scale 75", "UiScale", "75")]
     public void Good_values_are_read(string commandLine, string property, string expected)
     {
         var options = Parse(commandLine.Length == 0 ? [] : commandLine.Split(' '));
@@ -85,6 +87,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--screenshot shot.jpg", "--screenshot: 'shot.jpg' is not a .png file name")]
     [InlineData("--control-pattern jcb", "--control-pattern: 'jcb' is not a control pattern (keyboard, iso, sae)")]
     [InlineData("--excavator-assist 2", "--excavator-assist: '2' is not a switch value")]
+    [InlineData("--ui-scale 200", "--ui-scale: '200' is outside 75..150")]
+    [InlineData("--ui-scale big", "--ui-scale: 'big' is not a whole number")]
     [InlineData("--content /no/such/folder", "--content: '/no/such/folder' is not an existing folder")]
     [InlineData("--headless=maybe", "Unrecognized command or argument 'maybe'.")]
     [InlineData("--lvl 3", "Unrecognized command or argument '--lvl'.")]

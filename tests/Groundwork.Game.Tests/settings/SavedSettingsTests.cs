@@ -90,6 +90,28 @@ public sealed class SavedSettingsTests
     }
 
     [Fact]
+    public void The_hud_size_of_the_run_wins_until_the_player_steps_it_on_the_settings_screen()
+    {
+        var store = new MemoryPreferencesStore();
+        store.SetInt(GameSettings.UiScale.Key, 90);
+        using var rig = new SettingsRig(store);
+        GameSettings.UiScaleForRun = 130;
+        GameSettings.Apply(rig.Engine);
+        Assert.Equal(1.3f, rig.Engine.Ui.Scale, 3);
+        Assert.Equal(90, store.GetInt(GameSettings.UiScale.Key, 0));
+
+        var row = (ChoiceRow)SettingsPages.Build(3, rig.Engine, new System.Runtime.CompilerServices.StrongBox<int>())[0];
+        Assert.Equal("130 %", row.Value());
+        row.Step(1);
+        // A step goes from the size in use, is saved at once and applied at once.
+        Assert.Null(GameSettings.UiScaleForRun);
+        Assert.Equal(135, store.GetInt(GameSettings.UiScale.Key, 0));
+        Assert.Equal(1.35f, rig.Engine.Ui.Scale, 3);
+        for (var i = 0; i < 10; i++) row.Step(1);
+        Assert.Equal(GameSettings.UiScale.Max, store.GetInt(GameSettings.UiScale.Key, 0));
+    }
+
+    [Fact]
     public void Every_setting_is_applied_to_the_engine_at_start_and_survives_reopening_the_saved_file()
     {
         var folder = Directory.CreateTempSubdirectory("gw-settings-file-").FullName;
@@ -105,7 +127,7 @@ public sealed class SavedSettingsTests
                 GameSettings.Set(GameSettings.Quality, 0);
                 GameSettings.Set(GameSettings.ShowFrameTime, 1);
                 GameSettings.Set(GameSettings.InvertCamera, 1);
-                GameSettings.Set(GameSettings.UiScale, 80);
+                GameSettings.Set(GameSettings.UiScale, 140);
                 GameSettings.Set(GameSettings.SafePalette, 1);
                 GameSettings.Set(GameSettings.ExcavatorAssist, 1);
                 ControlBindings.Rebind(rig.Engine, new BindingSlot("Drop", 1, BindingDevice.Keyboard), (int)Key.Enter);
@@ -123,7 +145,7 @@ public sealed class SavedSettingsTests
                 Assert.True(e.Rendering.Quality.ShowFrameTime);
                 Assert.True(e.Rendering.Quality.SafePalette);
                 Assert.True(e.Input.InvertCameraVertical);
-                Assert.Equal(0.8f, e.Ui.Scale, 3);
+                Assert.Equal(1.4f, e.Ui.Scale, 3);
                 Assert.Equal(1, store.GetInt(GameSettings.ExcavatorAssist.Key, 0));
                 Assert.Equal(["Enter"], rig.Keys("Drop", 1));
                 // The progress entries keep their own keys beside the settings.

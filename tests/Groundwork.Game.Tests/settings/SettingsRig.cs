@@ -30,13 +30,14 @@ internal sealed class SettingsRig : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("gw-settings-").FullName;
 
-    public SettingsRig(IPreferencesStore? store = null)
+    /// <param name="axesFile">Bindings to load instead of the small file above (the shipped ones, with their presets).</param>
+    public SettingsRig(IPreferencesStore? store = null, string? axesFile = null)
     {
         Host = new HeadlessHost(new Engine(new Platform.Logging.Log()), captureLog: true);
         Store = store ?? new MemoryPreferencesStore();
         GameWiring.Attach(Engine, new GameWiringOptions { Preferences = Store });
-        var file = Path.Combine(_folder, "axes.json");
-        File.WriteAllText(file, Axes);
+        var file = axesFile ?? Path.Combine(_folder, "axes.json");
+        if (axesFile is null) File.WriteAllText(file, Axes);
         Engine.Input.LoadBindings(file);
         // What the wiring does at start once the bindings are read.
         GameSettings.Load(Engine);

@@ -19,6 +19,11 @@ public class TextLayoutTests
     [InlineData("excavators", 40f, true, new[] { "exca", "vato", "rs" })] // a word longer than the line
     [InlineData("ab  cd", 30f, true, new[] { "ab", "cd" })] // spaces at a wrap are dropped
     [InlineData("", 100f, true, new[] { "" })]
+    // Groups apart by two spaces or more stay whole where a wrap between them still fills half the line.
+    [InlineData("A / D swing   SPACE drop", 200f, true, new[] { "A / D swing", "SPACE drop" })]
+    [InlineData("W / S  boom    Q / E look around", 200f, true, new[] { "W / S  boom", "Q / E look around" })]
+    [InlineData("go  left then right", 160f, true, new[] { "go  left then", "right" })] // too early: the last space
+    [InlineData("I / K  arm      SPACE  drop", 180f, true, new[] { "I / K  arm", "SPACE  drop" })] // the widest run
     public void Lines_break_at_newlines_and_wrap_at_spaces(string text, float width, bool wrap, string[] expected)
     {
         var lines = new List<TextLine>();
