@@ -7,7 +7,8 @@ namespace Groundwork.Game.Soil;
 /// <summary>
 /// The machine-control read-out on the HUD: how far the bucket's teeth stand above or below the
 /// trench's grade, green within the job's tolerance, and the bucket's and the truck's loads. The
-/// text is rewritten only when a shown figure changes (no string per frame).
+/// text is rewritten only when a shown figure changes, and each text is made once per figure shown
+/// (a bucket working along the grade shows the same few figures over and over).
 /// </summary>
 public sealed class GradeIndicator : Component
 {
@@ -22,6 +23,8 @@ public sealed class GradeIndicator : Component
 
     private int _shownCentimetres = int.MinValue;
     private int _shownBucket = -1, _shownTruck = -1;
+    private readonly Dictionary<int, string> _gradeTexts = [];
+    private readonly Dictionary<(int Bucket, int Truck), string> _loadTexts = [];
 
     protected override void LateUpdate()
     {
@@ -39,7 +42,9 @@ public sealed class GradeIndicator : Component
             }
             else
             {
-                grade.text = string.Create(CultureInfo.InvariantCulture, $"TEETH {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
+                if (!_gradeTexts.TryGetValue(centimetres, out var text))
+                    _gradeTexts[centimetres] = text = string.Create(CultureInfo.InvariantCulture, $"TEETH {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
+                grade.text = text;
                 grade.color = centimetres > 0 ? Above : Below;
             }
         }
@@ -48,8 +53,10 @@ public sealed class GradeIndicator : Component
         if (loads is not null && (inBucket != _shownBucket || inTruck != _shownTruck))
         {
             (_shownBucket, _shownTruck) = (inBucket, inTruck);
-            loads.text = string.Create(CultureInfo.InvariantCulture,
-                $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   {(job.trucks is { trucks.Length: > 1 } ? "TRUCKS" : "TRUCK")} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
+            if (!_loadTexts.TryGetValue((inBucket, inTruck), out var text))
+                _loadTexts[(inBucket, inTruck)] = text = string.Create(CultureInfo.InvariantCulture,
+                    $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   {(job.trucks is { trucks.Length: > 1 } ? "TRUCKS" : "TRUCK")} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
+            loads.text = text;
         }
     }
 }
