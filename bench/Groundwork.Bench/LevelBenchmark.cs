@@ -227,11 +227,16 @@ public static class LevelBenchmark
         return 1;
     }
 
-    private sealed class DiscardSink : ILogSink
+    private sealed class DiscardSink : ISpanLogSink
     {
         public void Write(LogLevel level, string line)
         {
             if (level == LogLevel.Error) Console.Error.WriteLine("error: " + line);
+        }
+
+        public void Write(LogLevel level, ReadOnlySpan<char> line)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine("error: " + line.ToString());
         }
     }
 }
