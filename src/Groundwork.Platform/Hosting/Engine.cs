@@ -45,8 +45,9 @@ public sealed partial class Engine
 
     /// <summary>
     /// Times the scene's make-up changed: a component switched on or off, a node re-parented or
-    /// destroyed. Frames in which it stays put are steady ones (what allocation checks measure);
-    /// a change is an event whose work (a rebuilt body, a panel shown) may create objects.
+    /// destroyed, a text given new words. Frames in which it stays put are steady ones (what
+    /// allocation checks measure); a change is an event whose work (a rebuilt body, a panel shown,
+    /// a read-out's new figure) may create objects.
     /// </summary>
     public long SceneChanges { get; internal set; }
 
