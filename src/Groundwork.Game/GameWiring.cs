@@ -37,8 +37,7 @@ public sealed record GameWiringOptions
 /// settings (layer names first, so level data can name layers), scenes and prefabs with the
 /// game's types, the input bindings and the input rig as the axes vehicles read, the recording of
 /// level runs (best runs kept in the data folder), and the ads and
-/// promotion: content:// downloads, the ad inventory of content/ads, analytics in the data folder
-/// (those two are read on workers while the content is wired: <see cref="AdServicesRead"/>).
+/// promotion: content:// downloads, the ad inventory of content/ads, analytics in the data folder.
 /// A bad inventory or an analytics file that cannot be opened is logged and the game runs on (no
 /// fill; analytics in memory).
 /// </summary>
@@ -62,24 +61,15 @@ public static class GameWiring
         ExcavatorSettings.PatternForRun = options.ControlPattern;
         ExcavatorSettings.AssistForRun = options.ExcavatorAssist;
         if (options.ContentDir is not { } content) return null;
-        var ads = AdServicesRead.Start(Path.Combine(content, InventoryFile), options.DataFolder);
-        try
+        AttachContent(engine, content);
+        Replays.RunRecorder.Attach(engine, content);
+        if (options.DataFolder is { } data)
         {
-            AttachContent(engine, content);
-            Replays.RunRecorder.Attach(engine, content);
-            if (options.DataFolder is { } data)
-            {
-                Replays.BestRuns.Current = new Replays.BestRuns(data, content, engine.Log);
-                // Worked out off the frame loop, so the first finished level does not wait on it.
-                _ = Task.Run(() => Replays.ContentIdentity.Of(content));
-            }
+            Replays.BestRuns.Current = new Replays.BestRuns(data, content, engine.Log);
+            // Worked out off the frame loop, so the first finished level does not wait on it.
+            _ = Task.Run(() => Replays.ContentIdentity.Of(content));
         }
-        catch
-        {
-            ads.Abandon();
-            throw;
-        }
-        return AttachAds(engine, content, ads, options.PromoHost);
+        return AttachAds(engine, content, options.DataFolder, options.PromoHost);
     }
 
     private static void AttachContent(Engine engine, string contentDir)
@@ -101,7 +91,7 @@ public static class GameWiring
         Settings.GameSettings.Load(engine);
     }
 
-    private static IDisposable? AttachAds(Engine engine, string contentDir, AdServicesRead ads, Uri? promoHost)
+    private static IDisposable? AttachAds(Engine engine, string contentDir, string? dataFolder, Uri? promoHost)
     {
         engine.ContentRoot = contentDir;
         if (promoHost is not null) engine.AdsSettings = engine.AdsSettings with { PromoHost = promoHost.OriginalString };
@@ -109,18 +99,20 @@ public static class GameWiring
         if (engine.IsHeadless && engine.AdsSettings.AutoCloseSeconds is null)
             engine.AdsSettings = engine.AdsSettings with { AutoCloseSeconds = HeadlessAutoCloseSeconds };
 
+        var inventory = Path.Combine(contentDir, InventoryFile);
         try
         {
-            engine.AdInventory = ads.JoinInventory();
+            engine.AdInventory = AdInventoryReader.Load(inventory);
         }
         catch (AdInventoryException ex)
         {
             engine.Log.Error($"{ex.Message}; no ad will fill in this run");
         }
 
+        if (dataFolder is null) return null;
         try
         {
-            if (ads.JoinAnalytics(engine.Log) is not { } analytics) return null;
+            var analytics = SqliteAnalytics.Open(dataFolder, engine.Log);
             engine.Analytics = analytics;
             return analytics;
         }
