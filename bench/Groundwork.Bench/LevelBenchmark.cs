@@ -14,9 +14,11 @@ namespace Groundwork.Bench;
 
 /// <summary>
 /// The shipped levels played by their input bots through the real content. Headless: simulation
-/// frames per second (1/60 s frames, no drawing) and managed bytes per frame, both counted from
-/// the end of the warm-up (which starts when the bot has the level, after the splash and the
-/// loading scene of a --level N start) to the level-complete panel. Window (hidden, 1280x720, under Xvfb when
+/// frames per second (1/60 s frames, no drawing) and managed bytes per frame (every thread, the
+/// events of play included), both counted from the end of the warm-up (which starts when the bot
+/// has the level, after the splash and the loading scene of a --level N start) to the
+/// level-complete panel; and the steady frames of that play with their bytes (see
+/// <see cref="SteadyFrames"/>), which should be 0. Window (hidden, 1280x720, under Xvfb when
 /// there is no display, unthrottled): median and 99th percentile frame time over the same span, the
 /// draw calls and triangles per frame, and the mean split of a frame between simulation, culling
 /// and batching, submitting the draws, and the swap that waits for the rasteriser.
@@ -108,14 +110,21 @@ public static class LevelBenchmark
         GC.WaitForPendingFinalizers();
         // The watch is made before the count starts: it is the benchmark's, not the frame's.
         var watch = new Stopwatch();
+        var steady = new SteadyFrames();
+        var end = game.Engine.Clock.FrameCount + MaxFrames;
+        long frames = 0;
         var before = GC.GetTotalAllocatedBytes(precise: true);
         watch.Start();
-        var frames = game.Play(driver, game.Engine.Clock.FrameCount + MaxFrames);
+        while (!HeadlessGame.Ended(driver) && game.Engine.Clock.FrameCount < end && !game.Engine.QuitRequested)
+        {
+            steady.Run(game.Host);
+            frames++;
+        }
         watch.Stop();
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         if (driver.State != AutoplayState.Complete) return Fail(level, driver);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT levels level={level} name={Name(driver)} mode=headless frames={frames} sim_fps={frames / watch.Elapsed.TotalSeconds:0} bytes_per_frame={(double)bytes / frames:0.0} level_seconds={driver.LevelTime:0.0}"));
+            $"RESULT levels level={level} name={Name(driver)} mode=headless frames={frames} sim_fps={frames / watch.Elapsed.TotalSeconds:0} bytes_per_frame={(double)bytes / frames:0.0} steady_frames={steady.Frames} steady_bytes_per_frame={steady.BytesPerFrame:0.00} level_seconds={driver.LevelTime:0.0}"));
         return 0;
     }
 
@@ -196,6 +205,35 @@ public static class LevelBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// The frames of play in which the scene did not change (<see cref="Engine.SceneChanges"/>: nothing
+    /// switched on or off, re-parented, destroyed or given new words) and what the main thread
+    /// allocated in them: the steady frame's cost, with what the events of play create left out. The
+    /// frame after a change is left out too: physics rebuilds the bodies a change touched at its next
+    /// step or query, which may fall in the next frame.
+    /// </summary>
+    private struct SteadyFrames
+    {
+        public long Frames;
+        private long _bytes;
+        private bool _changedBefore;
+
+        public readonly double BytesPerFrame => Frames == 0 ? 0 : (double)_bytes / Frames;
+
+        public void Run(HeadlessHost host)
+        {
+            var changes = host.Engine.SceneChanges;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var changedBefore = _changedBefore;
+            _changedBefore = host.Engine.SceneChanges != changes;
+            if (_changedBefore || changedBefore) return;
+            Frames++;
+            _bytes += bytes;
+        }
+    }
+
     /// <summary>Sums of the frames' split and counts; printed as means per frame (draw calls also as the most in one frame).</summary>
     private struct FrameTotals
     {
@@ -227,11 +265,16 @@ public static class LevelBenchmark
         return 1;
     }
 
-    private sealed class DiscardSink : ILogSink
+    private sealed class DiscardSink : ISpanLogSink
     {
         public void Write(LogLevel level, string line)
         {
             if (level == LogLevel.Error) Console.Error.WriteLine("error: " + line);
+        }
+
+        public void Write(LogLevel level, ReadOnlySpan<char> line)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine("error: " + line.ToString());
         }
     }
 }

@@ -55,10 +55,13 @@ public abstract class TruckLevelBot : LevelBot
 
     private Node? ActiveCheckpoint(BotContext c)
     {
-        // The gates exist from the start (switched off until their turn); look them up once.
-        _checkpoints ??= [.. Enumerable.Range(1, Checkpoints).Select(i => c.Find("Course/Checkpoint" + i))];
-        foreach (var cp in _checkpoints)
+        foreach (var cp in _checkpoints ??= FindCheckpoints(c))
             if (cp is { ActiveSelf: true }) return cp;
         return null;
     }
+
+    // The gates exist from the start (switched off until their turn); they are looked up once. A
+    // method of its own: a lambda that captures the context would cost a closure every step.
+    private Node?[] FindCheckpoints(BotContext c) =>
+        [.. Enumerable.Range(1, Checkpoints).Select(i => c.Find("Course/Checkpoint" + i))];
 }

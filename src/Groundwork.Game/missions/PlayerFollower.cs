@@ -34,9 +34,9 @@ public sealed class PlayerFollower : Component
 
     private ClipPlayer? _clips;
     private MissingReferences _missing;
-    // The distance line is written every step; a standing pair repeats it, so its text is kept.
-    private float _loggedDistance = float.NaN;
-    private string _distanceLine = "";
+    // The distance line is written every step, into a buffer of its own: no string per step.
+    private const string DistancePrefix = "Distance: ";
+    private readonly char[] _distanceLine = new char[DistancePrefix.Length + 32];
 
     protected override void Start()
     {
@@ -81,13 +81,10 @@ public sealed class PlayerFollower : Component
         _clips.Play();
     }
 
-    private string DistanceLine(float d)
+    private ReadOnlySpan<char> DistanceLine(float d)
     {
-        if (d != _loggedDistance)
-        {
-            _loggedDistance = d;
-            _distanceLine = "Distance: " + d.ToString(CultureInfo.InvariantCulture);
-        }
-        return _distanceLine;
+        DistancePrefix.CopyTo(_distanceLine);
+        d.TryFormat(_distanceLine.AsSpan(DistancePrefix.Length), out var written, default, CultureInfo.InvariantCulture);
+        return _distanceLine.AsSpan(0, DistancePrefix.Length + written);
     }
 }

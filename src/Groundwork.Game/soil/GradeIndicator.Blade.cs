@@ -9,6 +9,7 @@ public sealed partial class GradeIndicator
     public PadJob? pad;
 
     private int _shownWedge = -1, _shownCut = -1, _shownFill = -1;
+    private readonly Dictionary<int, string> _bladeGradeTexts = [];
 
     private void ShowBlade()
     {
@@ -26,7 +27,9 @@ public sealed partial class GradeIndicator
             }
             else
             {
-                grade.text = string.Create(CultureInfo.InvariantCulture, $"BLADE {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
+                if (!_bladeGradeTexts.TryGetValue(centimetres, out var text))
+                    _bladeGradeTexts[centimetres] = text = string.Create(CultureInfo.InvariantCulture, $"BLADE {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
+                grade.text = text;
                 grade.color = centimetres > 0 ? Above : Below;
             }
         }

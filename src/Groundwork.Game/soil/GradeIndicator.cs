@@ -7,8 +7,9 @@ namespace Groundwork.Game.Soil;
 /// <summary>
 /// The machine-control read-out on the HUD: how far the bucket's teeth stand above or below the
 /// trench's grade, green within the job's tolerance, and the bucket's and the truck's loads (or a
-/// dozer's blade against a pad's grade: GradeIndicator.Blade.cs). The
-/// text is rewritten only when a shown figure changes (no string per frame).
+/// dozer's blade against a pad's grade: GradeIndicator.Blade.cs). The text is rewritten only when a
+/// shown figure changes, and each text is made once per figure shown (a bucket working along the
+/// grade shows the same few figures over and over).
 /// </summary>
 public sealed partial class GradeIndicator : Component
 {
@@ -25,6 +26,8 @@ public sealed partial class GradeIndicator : Component
 
     private int _shownCentimetres = int.MinValue;
     private int _shownBucket = -1, _shownTruck = -1;
+    private readonly Dictionary<int, string> _gradeTexts = [];
+    private readonly Dictionary<(int Bucket, int Truck), string> _loadTexts = [];
 
     protected override void LateUpdate()
     {
@@ -47,7 +50,9 @@ public sealed partial class GradeIndicator : Component
             }
             else
             {
-                grade.text = string.Create(CultureInfo.InvariantCulture, $"TEETH {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
+                if (!_gradeTexts.TryGetValue(centimetres, out var text))
+                    _gradeTexts[centimetres] = text = string.Create(CultureInfo.InvariantCulture, $"TEETH {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
+                grade.text = text;
                 grade.color = centimetres > 0 ? Above : Below;
             }
         }
@@ -58,12 +63,17 @@ public sealed partial class GradeIndicator : Component
         if (loads is not null && (inBucket != _shownBucket || inTruck != _shownTruck))
         {
             (_shownBucket, _shownTruck) = (inBucket, inTruck);
-            var plural = job.trucks is { trucks.Length: > 1 } ? "S" : "";
-            loads.text = small
-                ? string.Create(CultureInfo.InvariantCulture,
-                    $"BUCKET {inBucket / 100f:0.00} / {bucket.capacity:0.00} m³   {vehicle}{plural} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³")
-                : string.Create(CultureInfo.InvariantCulture,
-                    $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   {vehicle}{plural} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
+            if (!_loadTexts.TryGetValue((inBucket, inTruck), out var text))
+            {
+                var plural = job.trucks is { trucks.Length: > 1 } ? "S" : "";
+                text = small
+                    ? string.Create(CultureInfo.InvariantCulture,
+                        $"BUCKET {inBucket / 100f:0.00} / {bucket.capacity:0.00} m³   {vehicle}{plural} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³")
+                    : string.Create(CultureInfo.InvariantCulture,
+                        $"BUCKET {inBucket / 10f:0.0} / {bucket.capacity:0.0} m³   {vehicle}{plural} {inTruck / 10f:0.0} / {job.loadTarget:0.0} m³");
+                _loadTexts[(inBucket, inTruck)] = text;
+            }
+            loads.text = text;
         }
     }
 }

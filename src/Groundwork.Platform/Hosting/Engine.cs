@@ -43,8 +43,17 @@ public sealed partial class Engine
     /// <summary>Raised when a node is re-parented or destroyed (physics rebuilds the bodies involved).</summary>
     public event Action<Node>? HierarchyChanged;
 
+    /// <summary>
+    /// Times the scene's make-up changed: a component switched on or off, a node re-parented or
+    /// destroyed, a text given new words. Frames in which it stays put are steady ones (what
+    /// allocation checks measure); a change is an event whose work (a rebuilt body, a panel shown,
+    /// a read-out's new figure) may create objects.
+    /// </summary>
+    public long SceneChanges { get; internal set; }
+
     internal void NotifyHierarchyChanged(Node node)
     {
+        SceneChanges++;
         _physics?.OnHierarchyChanged(node);
         HierarchyChanged?.Invoke(node);
     }

@@ -9,6 +9,16 @@ public interface ILogSink
 }
 
 /// <summary>
+/// A sink that takes a line as characters, so a line made in a reused buffer (a figure written
+/// every step) reaches it without a string being made. Sinks without it get the line as a string,
+/// made once for all of them.
+/// </summary>
+public interface ISpanLogSink : ILogSink
+{
+    void Write(LogLevel level, ReadOnlySpan<char> line);
+}
+
+/// <summary>
 /// The engine log. Game texts are written exactly as given (no prefix is added to the
 /// line itself); sinks decide how to decorate them. One instance per engine, so tests
 /// can capture lines without touching any global.
@@ -30,6 +40,7 @@ public sealed class Log
     }
 
     public void Info(string line) => Write(LogLevel.Info, line);
+    public void Info(ReadOnlySpan<char> line) => Write(LogLevel.Info, line);
     public void Warn(string line) => Write(LogLevel.Warning, line);
     public void Error(string line) => Write(LogLevel.Error, line);
 
@@ -47,5 +58,16 @@ public sealed class Log
     {
         var sinks = _sinks;
         foreach (var sink in sinks) sink.Write(level, line);
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        var sinks = _sinks;
+        string? text = null;
+        foreach (var sink in sinks)
+        {
+            if (sink is ISpanLogSink chars) chars.Write(level, line);
+            else sink.Write(level, text ??= line.ToString());
+        }
     }
 }

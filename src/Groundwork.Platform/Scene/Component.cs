@@ -76,6 +76,9 @@ public abstract class Component
     /// <summary>Writes one line to the engine log exactly as given.</summary>
     protected void Print(string line) => Engine?.Log.Info(line);
 
+    /// <summary>Logs a line written into a buffer of the component's own (no string made for it).</summary>
+    protected void Print(ReadOnlySpan<char> line) => Engine?.Log.Info(line);
+
     /// <summary>Starts a timed routine owned by this component; it runs to its first wait at once.</summary>
     public Routine? StartRoutine(IEnumerator routine)
     {

@@ -34,6 +34,7 @@ public sealed class Lifecycle
         }
         if (!c.Enabled || c.Receiving) return;
         c.Receiving = true;
+        _engine.SceneChanges++;
         Call(c, "OnEnable", static x => x.OnEnable());
         if (!c.Receiving || c.IsDestroyed) return;
         var mask = StepMasks.Of(c.GetType());
@@ -52,6 +53,7 @@ public sealed class Lifecycle
     {
         if (!c.Receiving) return;
         c.Receiving = false;
+        _engine.SceneChanges++;
         _fixed.Remove(c);
         _update.Remove(c);
         _late.Remove(c);

@@ -8,7 +8,13 @@ public sealed class Text : Graphic
     public string text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            value ??= "";
+            // New words on screen are the scene changing (a read-out's new figure may make its text).
+            if (!string.Equals(_text, value, StringComparison.Ordinal) && Engine is { } engine) engine.SceneChanges++;
+            _text = value;
+        }
     }
 
     /// <summary>Glyph height in canvas units.</summary>
