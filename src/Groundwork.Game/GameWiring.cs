@@ -29,6 +29,9 @@ public sealed record GameWiringOptions
 
     /// <summary>The excavator assist for this run (--excavator-assist); null: the saved setting.</summary>
     public bool? ExcavatorAssist { get; init; }
+
+    /// <summary>The camera view every level of the run starts in (--view); null: the level's own.</summary>
+    public Machines.CameraView? StartView { get; init; }
 }
 
 /// <summary>
@@ -60,6 +63,7 @@ public static class GameWiring
         Shell.Preferences.Log = engine.Log;
         ExcavatorSettings.PatternForRun = options.ControlPattern;
         ExcavatorSettings.AssistForRun = options.ExcavatorAssist;
+        Machines.CameraViews.ForRun = options.StartView;
         if (options.ContentDir is not { } content) return null;
         AttachContent(engine, content);
         Replays.RunRecorder.Attach(engine, content);

@@ -8,7 +8,8 @@ namespace Groundwork.Game.Machines;
 /// A close view of an excavator's bucket from beside and above it, so the teeth cutting the soil
 /// and the fill inside the bucket can be seen: <see cref="Toggle"/> (the "BucketView" button and
 /// key) puts the level's camera <see cref="side"/> metres to the right of <see cref="target"/> (a
-/// point in the bucket) across the arm, <see cref="above"/> metres over it, looking at it; it rides
+/// point in the bucket) across the arm, <see cref="ahead"/> metres out past it and
+/// <see cref="above"/> metres over it, looking back at the teeth and into the mouth; it rides
 /// with the bucket wherever the linkage takes it, and never drops below <see cref="overSwing"/>
 /// metres over <see cref="swing"/> (the part that swings with the arm), so a bucket deep in a
 /// trench is seen from above the trench's edge. Toggled again it gives the orbit rig back; the cab
@@ -21,9 +22,10 @@ public sealed class BucketCamera : Component
     public Node? swing;
     public CabView? cab;
     public float side = 3f;
-    public float above = 1.6f;
-    public float overSwing = 1.5f;
-    public float fieldOfView = 55f;
+    public float ahead = 0.5f;
+    public float above = 4f;
+    public float overSwing = 2f;
+    public float fieldOfView = 50f;
     public bool on;
 
     private float _rigFieldOfView;
@@ -31,8 +33,8 @@ public sealed class BucketCamera : Component
 
     protected override void Start()
     {
-        // Level data may start a level in the bucket view.
-        if (!on) return;
+        // Level data (or --view bucket) may start a level in the bucket view.
+        if (!on && !CameraViews.StartsIn(CameraView.Bucket)) return;
         on = false;
         Toggle();
     }
@@ -73,12 +75,18 @@ public sealed class BucketCamera : Component
         if (cameraNode is null || target is null || swing is null) return;
         var point = target.Position;
         // Across the arm, level: the swing's right, whatever the boom's and the bucket's angles.
-        var across = swing.Right;
-        across.Y = 0f;
-        across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
-        var eye = point + across * side + Vector3.UnitY * above;
+        var across = Level(swing.Right, Vector3.UnitX);
+        // Out from the machine past the bucket, so the view looks back at the teeth and into the mouth.
+        var outward = Level(point - swing.Position, Level(swing.Forward, Vector3.UnitZ));
+        var eye = point + across * side + outward * ahead + Vector3.UnitY * above;
         eye.Y = MathF.Max(eye.Y, swing.Position.Y + overSwing);
         cameraNode.Position = eye;
         cameraNode.LookAt(point, Vector3.UnitY);
+    }
+
+    private static Vector3 Level(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : fallback;
     }
 }

@@ -94,6 +94,7 @@ internal sealed class GameSession : IDisposable
                 Preferences = store,
                 ControlPattern = options.ControlPattern,
                 ExcavatorAssist = options.ExcavatorAssist,
+                StartView = options.View,
             });
         }
         catch (Exception ex) when (ex is InputBindingsException or PhysicsSettingsException)

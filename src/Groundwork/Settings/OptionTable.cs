@@ -63,6 +63,8 @@ internal static class OptionTable
             (o, v) => o with { ControlPattern = (ControlPattern)v }, Suggest: _ => ControlPatterns.Names),
         new("excavator-assist", "0|1", "excavator assist for this run: the stick moves the bucket, not the joints (else the saved setting)", Switch,
             (o, v) => o with { ExcavatorAssist = (bool)v }, Suggest: _ => ["0", "1"]),
+        new("view", "VIEW", "start each level in that camera view where it has one: cab, hook or bucket (screenshots of a view)", View,
+            (o, v) => o with { View = (CameraView)v }, Suggest: _ => CameraViews.Names),
         new("replay", "FILE", "play the recorded run FILE (.replay); exit 0 when it ends in the state it recorded", ReplayFileName, (o, v) => o with { Replay = (string)v }, InSettings: false),
         new("content", "DIR", "use the content folder DIR", ExistingFolder, (o, v) => o with { ContentDir = (string)v }, InSettings: false),
     ];
@@ -75,6 +77,9 @@ internal static class OptionTable
         "0" or "false" or "no" or "off" => false,
         _ => throw new FormatException("is not a switch value (true/false, 1/0, yes/no, on/off)"),
     };
+
+    private static object View(string text) =>
+        CameraViews.TryParse(text, out var view) ? view : throw new FormatException($"is not a camera view ({string.Join(", ", CameraViews.Names)})");
 
     private static object Pattern(string text) =>
         ControlPatterns.TryParse(text, out var pattern) ? pattern : throw new FormatException($"is not a control pattern ({string.Join(", ", ControlPatterns.Names)})");

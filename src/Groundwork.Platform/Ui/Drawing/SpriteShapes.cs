@@ -96,7 +96,7 @@ internal static class SpriteShapes
                 break;
             case SpriteKind.BucketView:
                 ViewfinderCorners(sq, color, line);
-                Bucket(Rl.Sub(sq, 0.16f, 0.2f, 0.68f, 0.6f), color, line);
+                Bucket(Rl.Sub(sq, 0.16f, 0.16f, 0.68f, 0.68f), color, line);
                 break;
             default:
                 Raylib.DrawRectangleRec(r, color);
@@ -164,22 +164,21 @@ internal static class SpriteShapes
         Rl.Triangle(pointBase + new Vector2(-width * 0.9f, width * 0.2f), pointBase + new Vector2(width * 0.9f, width * 0.2f), pointBase - new Vector2(0f, width * 2f), color);
     }
 
-    // A digging bucket seen from the side, mouth up and teeth to the right, with a heap of soil in
-    // it (the soil in the colour's shade): the rounded back, the floor running out to the teeth.
+    // A digging bucket seen from the side, heaped with soil: the solid cup, the heap over its rim
+    // (half strength, so it reads as what the bucket holds), two teeth on the front lip.
     private static void Bucket(Rectangle r, Color color, float line)
     {
-        var width = MathF.Max(line, r.Width * 0.1f);
-        var back = Rl.At(r, 0.36f, 0.36f);
-        var radius = r.Width * 0.3f;
-        Raylib.DrawCircleV(Rl.At(r, 0.4f, 0.4f), r.Width * 0.2f, Rl.Shade(color, 0.55f));
-        Raylib.DrawRing(back, radius - width * 0.5f, radius + width * 0.5f, 90f, 270f, 24, color);
-        var floorY = back.Y + radius;
-        Raylib.DrawLineEx(new Vector2(back.X, floorY), Rl.At(r, 0.86f, 0.72f), width, color);
-        Raylib.DrawLineEx(new Vector2(back.X, back.Y - radius), Rl.At(r, 0.42f, 0.02f), width, color);
-        for (var i = 0; i < 3; i++)
+        var width = MathF.Max(line, r.Width * 0.09f);
+        var rim = Rl.At(r, 0.44f, 0.5f);
+        var radius = r.Width * 0.4f;
+        Raylib.DrawCircleSector(rim, radius, 0f, 180f, 24, color);
+        var soil = new Color(color.R, color.G, color.B, (byte)(color.A / 2));
+        Raylib.DrawCircleSector(rim - new Vector2(0f, width * 0.3f), radius * 0.75f, 180f, 360f, 24, soil);
+        var lip = rim + new Vector2(radius, 0f);
+        for (var i = 0; i < 2; i++)
         {
-            var root = Rl.At(r, 0.66f + i * 0.1f, 0.67f + i * 0.025f);
-            Rl.Triangle(root - new Vector2(0f, width), root + new Vector2(0f, width * 0.6f), root + new Vector2(width * 1.6f, width * 0.4f), color);
+            var root = lip + new Vector2(-width * (0.4f + i * 1.1f), width * (0.4f + i * 1.5f));
+            Rl.Triangle(root - new Vector2(0f, width * 0.6f), root + new Vector2(0f, width * 0.6f), root + new Vector2(width * 1.8f, -width * 0.5f), color);
         }
     }
 
