@@ -96,10 +96,20 @@ public sealed class BucketCameraTests
         Assert.Equal((false, true), (cab.inCab, view.on));
     }
 
+    [Fact]
+    public void With_view_bucket_the_level_starts_in_the_bucket_view()
+    {
+        using var game = Open("Quarry", CameraView.Bucket);
+        var view = game.Engine.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<BucketCamera>()).Single();
+        Assert.True(view.on);
+        Assert.False(view.cab!.inCab);
+    }
+
     // The level in play with its HUD up, the machine in WORK as every excavator level starts.
-    private static ContentGame Open(string level)
+    private static ContentGame Open(string level, CameraView? startView = null)
     {
         var game = new ContentGame();
+        CameraViews.ForRun = startView;
         var entry = LevelList.Read(ContentGame.ContentDir).Entries.Single(e => e.Name == level);
         game.Prefs.Level = entry.Number;
         game.Prefs.LevelUnlock = entry.Number;

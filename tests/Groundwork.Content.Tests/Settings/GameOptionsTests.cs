@@ -42,6 +42,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--control-pattern keyboard", "ControlPattern", "Keyboard")]
     [InlineData("--excavator-assist 1", "ExcavatorAssist", "True")]
     [InlineData("--excavator-assist off", "ExcavatorAssist", "False")]
+    [InlineData("--view bucket", "View", "Bucket")]
+    [InlineData("--view Cab", "View", "Cab")]
     public void Good_values_are_read(string commandLine, string property, string expected)
     {
         var options = Parse(commandLine.Length == 0 ? [] : commandLine.Split(' '));
@@ -85,6 +87,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--screenshot shot.jpg", "--screenshot: 'shot.jpg' is not a .png file name")]
     [InlineData("--control-pattern jcb", "--control-pattern: 'jcb' is not a control pattern (keyboard, iso, sae)")]
     [InlineData("--excavator-assist 2", "--excavator-assist: '2' is not a switch value")]
+    [InlineData("--view 2", "--view: '2' is not a camera view (cab, hook, bucket)")]
+    [InlineData("--view boom", "--view: 'boom' is not a camera view (cab, hook, bucket)")]
     [InlineData("--content /no/such/folder", "--content: '/no/such/folder' is not an existing folder")]
     [InlineData("--headless=maybe", "Unrecognized command or argument 'maybe'.")]
     [InlineData("--lvl 3", "Unrecognized command or argument '--lvl'.")]
