@@ -21,11 +21,11 @@ public sealed class BucketCamera : Component
     public Node? target;
     public Node? swing;
     public CabView? cab;
-    public float side = 3f;
+    public float side = 3.5f;
     public float ahead = 0.5f;
-    public float above = 4f;
+    public float above = 3.5f;
     public float overSwing = 2f;
-    public float fieldOfView = 50f;
+    public float fieldOfView = 45f;
     public bool on;
 
     private float _rigFieldOfView;
