@@ -32,6 +32,9 @@ public sealed record GameWiringOptions
 
     /// <summary>The HUD size in per cent for this run (--ui-scale); null: the saved setting.</summary>
     public int? UiScale { get; init; }
+
+    /// <summary>The camera view every level of the run starts in (--view); null: the level's own.</summary>
+    public Machines.CameraView? StartView { get; init; }
 }
 
 /// <summary>
@@ -64,6 +67,7 @@ public static class GameWiring
         ExcavatorSettings.PatternForRun = options.ControlPattern;
         ExcavatorSettings.AssistForRun = options.ExcavatorAssist;
         Settings.GameSettings.UiScaleForRun = options.UiScale;
+        Machines.CameraViews.ForRun = options.StartView;
         if (options.ContentDir is not { } content) return null;
         AttachContent(engine, content);
         Replays.RunRecorder.Attach(engine, content);

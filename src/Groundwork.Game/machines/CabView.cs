@@ -37,7 +37,10 @@ public sealed class CabView : Component
 
     protected override void Start()
     {
-        if (inCab) Apply(true);
+        // Level data (or --view cab) may start a level in the cab.
+        if (!inCab && !CameraViews.StartsIn(CameraView.Cab)) return;
+        inCab = true;
+        Apply(true);
     }
 
     /// <summary>Cab view on or off.</summary>

@@ -25,8 +25,8 @@ public sealed class HookCamera : Component
 
     protected override void Start()
     {
-        // Level data may start a level in the hook view.
-        if (!on) return;
+        // Level data (or --view hook) may start a level in the hook view.
+        if (!on && !CameraViews.StartsIn(CameraView.Hook)) return;
         on = false;
         Toggle();
     }

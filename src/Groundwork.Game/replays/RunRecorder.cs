@@ -10,7 +10,8 @@ namespace Groundwork.Game.Replays;
 /// Records every level run: from the frame after the gameplay scene takes over, the input rig
 /// writes down what the game reads from it; when the run finishes (the level is complete) the
 /// end-of-frame state is hashed and the run is offered to the level's <see cref="BestRuns"/>. A
-/// replay playing is not recorded. Recording only reads, so a recorded run simulates exactly as
+/// replay playing is not recorded, nor a run started in a view forced by --view (its camera took
+/// a way the recorded input does not say, so its end state would not replay). Recording only reads, so a recorded run simulates exactly as
 /// an unrecorded one; its buffer is made once per game and reused by every run.
 /// </summary>
 public sealed class RunRecorder
@@ -41,7 +42,7 @@ public sealed class RunRecorder
     private void OnSceneLoaded(Scene scene)
     {
         Stop();
-        if (ReplayRun.Current is not null || _engine.Input.Playback is not null) return;
+        if (ReplayRun.Current is not null || _engine.Input.Playback is not null || Machines.CameraViews.ForRun is not null) return;
         if (LevelRun.instance is not { } run || !ReferenceEquals(run.Node.Scene, scene)) return;
         _run = run;
         _start = _engine.Clock.Capture();

@@ -39,7 +39,7 @@ public sealed record ControlSection(string Title, ControlRow[] Rows, string[] Li
             new("CraneTelescope", "Telescope out", "Telescope in"), new("CraneHoist", "Hook down", "Hook up"),
             new("TruckCraneSlew", "Column left", "Column right")], MachineShared),
         new("TOWER CRANE", [new("MCLR", "Slew left", "Slew right"), new("MCUD", "Trolley in", "Trolley out"), new("TowerHoist", "Hook down", "Hook up")], MachineShared),
-        new(Buttons, [new("Drop", "Drop / unhook"), new("CabView", "Cab view"), new("DriveMode", "Drive / work"), new("HookView", "Hook camera"),
+        new(Buttons, [new("Drop", "Drop / unhook"), new("CabView", "Cab view"), new("DriveMode", "Drive / work"), new("HookView", "Hook camera"), new("BucketView", "Bucket camera"),
             new("MixerPower", "Mixer on / off"), new("MixerUnload", "Mixer unload"), new("Tip", "Tip / lower")], ["*"]),
         new(Menus, [new("UiNext", "Next button"), new("UiHorizontal", "Focus right", "Focus left"), new("UiVertical", "Focus up", "Focus down"),
             new("Submit", "Confirm"), new("Cancel", "Back / close"), new("Pause", "Pause")], []),

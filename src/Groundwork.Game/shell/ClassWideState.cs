@@ -60,6 +60,7 @@ public sealed class ClassWideState
     internal ControlPattern? ControlPatternForRun;
     internal bool? ExcavatorAssistForRun;
     internal int? UiScaleForRun;
+    internal CameraView? CameraViewForRun;
 
     /// <summary>Every value as a new game finds it; saved progress is read from <paramref name="store"/>.</summary>
     internal static void StartFresh(IPreferencesStore store) => Flow.Value = new ClassWideState(store);

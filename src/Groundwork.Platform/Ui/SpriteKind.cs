@@ -28,4 +28,5 @@ public enum SpriteKind
     Camera,
     Hook,
     HookView,
+    BucketView,
 }

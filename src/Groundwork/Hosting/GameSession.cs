@@ -95,6 +95,7 @@ internal sealed class GameSession : IDisposable
                 ControlPattern = options.ControlPattern,
                 ExcavatorAssist = options.ExcavatorAssist,
                 UiScale = options.UiScale,
+                StartView = options.View,
             });
         }
         catch (Exception ex) when (ex is InputBindingsException or PhysicsSettingsException)

@@ -74,6 +74,9 @@ public sealed record GameOptions
     /// <summary>The HUD size for this run in per cent; null: the saved setting.</summary>
     public int? UiScale { get; init; }
 
+    /// <summary>The camera view every level of the run starts in, where it has one; null: the level's own.</summary>
+    public Game.Machines.CameraView? View { get; init; }
+
     /// <summary>A recorded run to play (full path); null: play the game.</summary>
     public string? Replay { get; init; }
 

@@ -66,6 +66,8 @@ internal static class OptionTable
             (o, v) => o with { ExcavatorAssist = (bool)v }, Suggest: _ => ["0", "1"]),
         new("ui-scale", "N", $"HUD size for this run in per cent, {GameSettings.UiScale.Min}..{GameSettings.UiScale.Max} (else the saved setting)",
             v => Int(v, GameSettings.UiScale.Min, GameSettings.UiScale.Max), (o, v) => o with { UiScale = (int)v }),
+        new("view", "VIEW", "start each level in that camera view where it has one: cab, hook or bucket (screenshots of a view)", View,
+            (o, v) => o with { View = (CameraView)v }, Suggest: _ => CameraViews.Names),
         new("replay", "FILE", "play the recorded run FILE (.replay); exit 0 when it ends in the state it recorded", ReplayFileName, (o, v) => o with { Replay = (string)v }, InSettings: false),
         new("content", "DIR", "use the content folder DIR", ExistingFolder, (o, v) => o with { ContentDir = (string)v }, InSettings: false),
     ];
@@ -78,6 +80,9 @@ internal static class OptionTable
         "0" or "false" or "no" or "off" => false,
         _ => throw new FormatException("is not a switch value (true/false, 1/0, yes/no, on/off)"),
     };
+
+    private static object View(string text) =>
+        CameraViews.TryParse(text, out var view) ? view : throw new FormatException($"is not a camera view ({string.Join(", ", CameraViews.Names)})");
 
     private static object Pattern(string text) =>
         ControlPatterns.TryParse(text, out var pattern) ? pattern : throw new FormatException($"is not a control pattern ({string.Join(", ", ControlPatterns.Names)})");

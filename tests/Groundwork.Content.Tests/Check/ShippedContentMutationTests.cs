@@ -10,19 +10,18 @@ namespace Groundwork.Content.Tests.Check;
 /// through <c>groundwork check</c> over a copy of the content folder: check never throws, and
 /// every damaged file it passes loads as the game loads it (a scene by name, a prefab instanced
 /// into a scene, the level list by the scenes that read it) and plays a few frames with nothing
-/// thrown out of the frame loop. The run is bounded by its count of mutations.
+/// thrown out of the frame loop. The run is bounded by its count of mutations. Every case works
+/// on the one copy of the class (<see cref="ShippedContentCopy"/>), taken once, and puts its file
+/// back whatever happens, so no case sees another's damage and no case depends on the repository's
+/// content staying still while the suite runs.
 /// </summary>
-public sealed class ShippedContentMutationTests : IDisposable
+public sealed class ShippedContentMutationTests(ShippedContentCopy copy) : IClassFixture<ShippedContentCopy>
 {
     private const int MutationsPerKind = 2;
     private const int FramesAfterLoad = 5;
     private static readonly string[] LevelListReaders = ["MainMenu", "Gameplay"];
 
-    private readonly string _content = Directory.CreateTempSubdirectory("gw-mutate-content-").FullName;
-
-    public ShippedContentMutationTests() => CopyFolder(RepositoryPaths.Content, _content);
-
-    public void Dispose() => Directory.Delete(_content, recursive: true);
+    private readonly string _content = copy.Folder;
 
     public static TheoryData<string> Files()
     {
@@ -45,6 +44,21 @@ public sealed class ShippedContentMutationTests : IDisposable
         var mutator = new JsonMutator(original);
         var random = new Random(StableSeed(file));
         var passed = 0;
+        try
+        {
+            Mutations(file, full, mutator, random, ref passed);
+        }
+        finally
+        {
+            File.WriteAllBytes(full, original);
+        }
+        // The harness can tell a passed file from a refused one: the undamaged file passes and loads.
+        Assert.Equal(0, CheckCommand.Run(new GameOptions { Command = GameCommand.Check, ContentDir = _content }, new StringWriter(), new StringWriter()));
+        if (passed == 0) LoadsAndPlays(file, $"undamaged {file}");
+    }
+
+    private void Mutations(string file, string full, JsonMutator mutator, Random random, ref int passed)
+    {
         foreach (var kind in JsonMutator.Kinds)
         {
             for (var n = 0; n < MutationsPerKind; n++)
@@ -61,7 +75,7 @@ public sealed class ShippedContentMutationTests : IDisposable
                 catch (Exception ex)
                 {
                     Assert.Fail($"{what}: check threw {ex}");
-                    return;
+                    throw;
                 }
                 if (code == 0)
                 {
@@ -77,10 +91,6 @@ public sealed class ShippedContentMutationTests : IDisposable
                 }
             }
         }
-        File.WriteAllBytes(full, original);
-        // The harness can tell a passed file from a refused one: the undamaged file passes and loads.
-        Assert.Equal(0, CheckCommand.Run(new GameOptions { Command = GameCommand.Check, ContentDir = _content }, new StringWriter(), new StringWriter()));
-        if (passed == 0) LoadsAndPlays(file, $"undamaged {file}");
     }
 
     private void LoadsAndPlays(string file, string what)
@@ -126,14 +136,6 @@ public sealed class ShippedContentMutationTests : IDisposable
         return seed;
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
-    }
-
     private bool NamesOrUses(string errors, string file)
     {
         if (errors.Contains(file, StringComparison.Ordinal)) return true;
@@ -147,4 +149,21 @@ public sealed class ShippedContentMutationTests : IDisposable
         }
         return false;
     }
+}
+
+/// <summary>One copy of the shipped content for a test class that damages files in it and puts them back.</summary>
+public sealed class ShippedContentCopy : IDisposable
+{
+    public ShippedContentCopy()
+    {
+        var from = RepositoryPaths.Content;
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(Folder, Path.GetRelativePath(from, dir)));
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(Folder, Path.GetRelativePath(from, f)));
+    }
+
+    public string Folder { get; } = Directory.CreateTempSubdirectory("gw-mutate-content-").FullName;
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
 }

@@ -52,6 +52,7 @@ public class ControlsHelpTests
         Claim.Bound("Space: drop (lit over the bed)", "Drop", ["Space"]),
         Claim.Bound("C: cab view", "CabView", ["C"]),
         Claim.Bound("V: drive / work", "DriveMode", ["V"]),
+        Claim.Bound("B: bucket cam", "BucketView", ["B"]),
         Claim.Bound("left stick swing and boom", "ExcvatorBody", ["pad:LeftX"]),
         Claim.Bound("left stick swing and boom", "ExcvatorArm", ["pad:LeftY"]),
         Claim.Bound("d-pad arm and bucket", "ExcvatorForeArm", ["button:DPadUp"], ["button:DPadDown"]),
@@ -163,6 +164,7 @@ public class ControlsHelpTests
         Claim.Bound("C cab", "CabView", ["C"]),
         Claim.Bound("H hook cam", "HookView", ["H"]),
         Claim.Bound("HOOK CAM (H)", "HookView", ["H"]),
+        Claim.Bound("BUCKET CAM (B)", "BucketView", ["B"]),
         // The showroom's line.
         Claim.Unbound("Right-drag", "a right drag turns the camera (InputRigCameraInput)"),
         Claim.Bound("right stick: orbit", "CameraHorizontal", ["pad:RightX"]),

@@ -58,6 +58,8 @@ public sealed class AdMomentsTests
         Assert.True(game.RunUntil(() => game.Engine.IsAdOverlayOpen, 5), "the pause showed no ad");
         game.RunUntilAdsClear(10);
         gm.btn_resume();
+        // The promotion's feed and picture are in, so only the cap can hold the level end's promotion back.
+        game.SettleDownloads();
         return gm;
     }
 

@@ -14,11 +14,16 @@ namespace Groundwork.Content.Tests.Play;
 /// <summary>
 /// The shipped game on a headless engine (<see cref="HeadlessGame"/>: the real content wired as
 /// the game wires it, saved progress in memory), booted as the executable boots. Taps go through
-/// the pointer like a player's.
+/// the pointer like a player's. Its downloads (the promotion's feeds and pictures) read files on
+/// background tasks: <see cref="RunUntil"/> lets each one end before the next frame, so what a
+/// test sees does not depend on how loaded the machine is.
 /// </summary>
 internal sealed class ContentGame : IDisposable
 {
     private readonly HeadlessGame _game = new(ContentDir);
+    private readonly RecordingDownloader _downloads;
+
+    public ContentGame() => Engine.Downloader = _downloads = new RecordingDownloader(Engine.Downloader);
 
     public static string ContentDir => RepositoryPaths.Content;
 
@@ -48,7 +53,31 @@ internal sealed class ContentGame : IDisposable
         Host.Frame();
     }
 
-    public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(condition, maxSeconds);
+    /// <summary>
+    /// Runs frames until the condition holds (false after <paramref name="maxSeconds"/> of game
+    /// time); before each test of it, the downloads asked for so far have ended.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(() =>
+    {
+        _downloads.WaitForPending();
+        return condition();
+    }, maxSeconds);
+
+    /// <summary>
+    /// Runs frames until no download is in flight and a frame has passed without a new one, so
+    /// every routine waiting on a download has resumed (a feed's pictures are asked for after the feed).
+    /// </summary>
+    public void SettleDownloads(int maxFrames = 500)
+    {
+        for (var frames = 0; frames < maxFrames; frames++)
+        {
+            var before = _downloads.All.Count;
+            _downloads.WaitForPending();
+            Host.Frame();
+            if (_downloads.All.Count == before && _downloads.Pending().Length == 0) return;
+        }
+        throw new Xunit.Sdk.XunitException($"downloads still starting after {maxFrames} frames: {string.Join(", ", _downloads.Urls)}");
+    }
 
     /// <summary>Runs until the named scene is active, failing after <paramref name="maxSeconds"/>.</summary>
     public void RunUntilScene(string scene, double maxSeconds) =>

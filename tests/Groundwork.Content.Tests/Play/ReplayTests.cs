@@ -54,6 +54,17 @@ public sealed class ReplayTests(RecordedRuns runs) : IClassFixture<RecordedRuns>
         Assert.Contains($"replay: state {Platform.Hosting.SceneStateHash.Text(header.FinalStateHash)} after {header.FrameCount} frames, as recorded", output);
     }
 
+    // A forced view moves the camera in a way the recorded input does not say, so the run would
+    // not replay to its end state: it is not kept.
+    [Fact]
+    public void A_run_started_in_a_forced_view_keeps_no_best_run()
+    {
+        var data = runs.NewFolder();
+        var (exit, _, errors) = RunExecutable("--headless", "--level", "1", "--autoplay", "--view", "bucket", "--content", ContentGame.ContentDir, "--data-dir", data);
+        Assert.True(exit == 0, $"exit {exit}\n{errors}");
+        Assert.Empty(Directory.GetFiles(data, BestRuns.Prefix + "*" + ReplayFile.Extension));
+    }
+
     public enum Damage { CutInHalf, CutInHeader, OneBodyByteChanged, LevelNameChanged, NotAReplay, Empty, NextVersion, OtherContent, UnknownLevel, Missing }
 
     // What is done to a good file, and what the refusal must say (after "replay '<file>' ").

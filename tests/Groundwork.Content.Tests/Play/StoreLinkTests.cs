@@ -14,9 +14,9 @@ public sealed class StoreLinkTests
         game.Boot();
         game.RunUntilScene(SceneNames.MainMenu, 30);
         var notice = game.Node("/Canvas/StoreNotice");
-        // The promotion icon shows once its feed and picture have downloaded, which takes real time:
-        // a generous game-time limit, as headless frames run much faster than the clock.
-        Assert.True(game.RunUntil(() => Tappable(game.Node(link)), 120), $"{link} never showed");
+        // The promotion icon shows once its feed and picture have downloaded (each download ends
+        // before the next frame here) and it has faded in.
+        Assert.True(game.RunUntil(() => Tappable(game.Node(link)), 30), $"{link} never showed");
         game.RunUntil(() => game.FullScreenAdUp, 5); // the menu's interstitial, when one comes
         game.RunUntilAdsClear(10);
         Assert.False(notice.ActiveSelf);

@@ -44,6 +44,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--excavator-assist off", "ExcavatorAssist", "False")]
     [InlineData("--ui-scale 150", "UiScale", "150")]
     [InlineData("--ui-scale 75", "UiScale", "75")]
+    [InlineData("--view bucket", "View", "Bucket")]
+    [InlineData("--view Cab", "View", "Cab")]
     public void Good_values_are_read(string commandLine, string property, string expected)
     {
         var options = Parse(commandLine.Length == 0 ? [] : commandLine.Split(' '));
@@ -89,6 +91,8 @@ public sealed class GameOptionsTests : IDisposable
     [InlineData("--excavator-assist 2", "--excavator-assist: '2' is not a switch value")]
     [InlineData("--ui-scale 200", "--ui-scale: '200' is outside 75..150")]
     [InlineData("--ui-scale big", "--ui-scale: 'big' is not a whole number")]
+    [InlineData("--view 2", "--view: '2' is not a camera view (cab, hook, bucket)")]
+    [InlineData("--view boom", "--view: 'boom' is not a camera view (cab, hook, bucket)")]
     [InlineData("--content /no/such/folder", "--content: '/no/such/folder' is not an existing folder")]
     [InlineData("--headless=maybe", "Unrecognized command or argument 'maybe'.")]
     [InlineData("--lvl 3", "Unrecognized command or argument '--lvl'.")]

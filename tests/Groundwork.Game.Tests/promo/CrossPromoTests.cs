@@ -180,7 +180,7 @@ public class CrossPromoTests
     public async Task Failed_feed_is_logged_and_nothing_can_be_shown(string failure)
     {
         await using var outside = new LoopbackServer(x => x.RespondAsync(200, "OK", "leaked"u8.ToArray()));
-        await using var rig = new PromoRig(options: FeedFailures.ShortTimeout);
+        await using var rig = new PromoRig(options: FeedFailures.OptionsFor(failure));
         var expected = FeedFailures.Arrange(failure, rig, InterstitialPath, outside);
 
         var promo = await Started(rig);

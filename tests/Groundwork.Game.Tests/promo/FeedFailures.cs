@@ -10,11 +10,18 @@ namespace Groundwork.Game.Tests.Promo;
 /// </summary>
 internal static class FeedFailures
 {
-    public static readonly DownloaderOptions ShortTimeout = new() { Timeout = TimeSpan.FromSeconds(0.5) };
+    private const string SlowerThanTheTimeout = "body slower than the time-out";
+
+    // Only the slow body meets the short time-out: every other case gets the downloader's own, so a
+    // loaded machine answering a 404 late is not taken for a time-out.
+    private static readonly DownloaderOptions ShortTimeout = new() { Timeout = TimeSpan.FromSeconds(0.5) };
+
+    /// <summary>The downloader options the rig needs for the failure <paramref name="name"/>.</summary>
+    public static DownloaderOptions? OptionsFor(string name) => name == SlowerThanTheTimeout ? ShortTimeout : null;
 
     public static TheoryData<string> Names => new()
     {
-        "404", "500", "body slower than the time-out", "oversized with Content-Length", "oversized without Content-Length",
+        "404", "500", SlowerThanTheTimeout, "oversized with Content-Length", "oversized without Content-Length",
         "redirect to ftp", "redirect to file", "malformed XML", "external entity", "entity expansion",
     };
 
@@ -29,7 +36,7 @@ internal static class FeedFailures
             case "500":
                 rig.Serve(path, x => x.RespondAsync(500, "Internal Server Error", "<html>oops</html>"u8.ToArray()));
                 return "HTTP 500 Internal Server Error";
-            case "body slower than the time-out":
+            case SlowerThanTheTimeout:
                 rig.Serve(path, async x =>
                 {
                     await x.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n<games>");

@@ -116,7 +116,7 @@ public class PromoIcon2Tests
     public async Task Failed_feed_is_logged_and_the_icon_stays_hidden(string failure)
     {
         await using var outside = new LoopbackServer(x => x.RespondAsync(200, "OK", "leaked"u8.ToArray()));
-        await using var rig = new PromoRig(options: FeedFailures.ShortTimeout);
+        await using var rig = new PromoRig(options: FeedFailures.OptionsFor(failure));
         var expected = FeedFailures.Arrange(failure, rig, AndroidIconPath, outside);
 
         var icon = await Started(rig);

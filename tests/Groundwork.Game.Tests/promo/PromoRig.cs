@@ -23,9 +23,6 @@ internal sealed class PromoRig : IAsyncDisposable
     public const string AppId = "com.example.diggers";
     public const string OtherApp = "com.example.cranes";
 
-    // A guard so a broken download fails the test instead of hanging it; never the thing measured.
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
-
     private readonly ConcurrentDictionary<string, Func<LoopbackServer.Exchange, Task>> _routes = new();
     private readonly Downloader _downloader;
 
@@ -80,7 +77,7 @@ internal sealed class PromoRig : IAsyncDisposable
             var before = Downloads.All.Count;
             Host.Frame();
             var pending = Downloads.All.Where(d => !d.IsDone).Select(d => d.WhenDone).ToArray();
-            if (pending.Length > 0) await Task.WhenAll(pending).WaitAsync(Guard);
+            if (pending.Length > 0) await Task.WhenAll(pending).WaitAsync(RecordingDownloader.Guard);
             else if (Downloads.All.Count == before) return frames;
         }
         throw new InvalidOperationException($"downloads still starting after {maxFrames} frames: {string.Join(", ", Downloads.Urls)}");

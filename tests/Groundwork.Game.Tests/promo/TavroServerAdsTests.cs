@@ -90,7 +90,7 @@ public class TavroServerAdsTests
     public async Task Failed_file_is_logged_and_changes_nothing(string failure)
     {
         await using var outside = new LoopbackServer(x => x.RespondAsync(200, "OK", "leaked"u8.ToArray()));
-        await using var rig = new PromoRig(options: FeedFailures.ShortTimeout);
+        await using var rig = new PromoRig(options: FeedFailures.OptionsFor(failure));
         var expected = FeedFailures.Arrange(failure, rig, SettingsPath, outside);
         var ads = NewSwitch(adsEnabling: true);
 

@@ -89,7 +89,7 @@ public class InputBindingsTests
         foreach (var expected in new[] { "Horizontal", "Vertical", "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand" })
             Assert.Contains(expected, names);
         // A brake, the horn, the machine buttons, the drive/work toggle and the menu actions only push one way; every other axis has a key each way.
-        string[] oneSided = ["Brake", "Horn", "Drop", "CabView", "HookView", "DriveMode", "MixerPower", "MixerUnload", "Tip", "UiNext", "Submit", "Cancel", "Pause"];
+        string[] oneSided = ["Brake", "Horn", "Drop", "CabView", "HookView", "BucketView", "DriveMode", "MixerPower", "MixerUnload", "Tip", "UiNext", "Submit", "Cancel", "Pause"];
         // An axis only a preset binds (the assist's) gets its key pair there.
         var fromPresets = bindings.Presets.Values.SelectMany(p => p).ToLookup(a => a.Name);
         Assert.All(bindings.Axes, a =>

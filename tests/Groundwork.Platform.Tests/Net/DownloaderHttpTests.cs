@@ -6,7 +6,9 @@ namespace Groundwork.Platform.Tests.Net;
 
 public class DownloaderHttpTests
 {
-    private static readonly DownloaderOptions ShortTimeout = new() { Timeout = TimeSpan.FromSeconds(0.5) };
+    // Long enough that a loaded machine still delivers the first bytes before it, so the progress
+    // at the time-out is the slow server's, not the scheduler's.
+    private static readonly DownloaderOptions ShortTimeout = new() { Timeout = TimeSpan.FromSeconds(2) };
 
     [Fact]
     public async Task Text_body_arrives_whole_with_progress_one()
@@ -63,7 +65,7 @@ public class DownloaderHttpTests
 
     public enum Slowness { HeadersNeverCome, BodyStallsHalfway, BodyDrips }
 
-    // The drip sends a byte every 100 ms: a per-read idle timeout would never fire; only a
+    // The drip sends a byte every 250 ms: a per-read idle timeout would never fire; only a
     // deadline over the whole request ends it.
     [Theory]
     [InlineData(Slowness.HeadersNeverCome, 0f, 0f)]
@@ -80,7 +82,7 @@ public class DownloaderHttpTests
                 for (var i = 0; slowness == Slowness.BodyDrips && i < 100; i++)
                 {
                     await x.WriteAsync("c");
-                    await Task.Delay(100, x.Stopping);
+                    await Task.Delay(250, x.Stopping);
                 }
             }
             await x.HoldAsync();
@@ -89,7 +91,7 @@ public class DownloaderHttpTests
 
         var download = await downloader.GetText(server.Url("/slow")).Finished();
 
-        Assert.Equal("timed out after 0.5 s", download.Error);
+        Assert.Equal("timed out after 2 s", download.Error);
         Assert.InRange(download.Progress, minProgress, maxProgress);
     }
 

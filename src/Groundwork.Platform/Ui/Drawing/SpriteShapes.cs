@@ -94,6 +94,10 @@ internal static class SpriteShapes
                 ViewfinderCorners(sq, color, line);
                 Hook(Rl.Sub(sq, 0.2f, 0.2f, 0.6f, 0.6f), color, line);
                 break;
+            case SpriteKind.BucketView:
+                ViewfinderCorners(sq, color, line);
+                Bucket(Rl.Sub(sq, 0.16f, 0.16f, 0.68f, 0.68f), color, line);
+                break;
             default:
                 Raylib.DrawRectangleRec(r, color);
                 break;
@@ -158,6 +162,24 @@ internal static class SpriteShapes
         Raylib.DrawRing(bend, radius - width * 0.5f, radius + width * 0.5f, 0f, 180f, 24, color);
         var pointBase = bend - new Vector2(radius, 0f);
         Rl.Triangle(pointBase + new Vector2(-width * 0.9f, width * 0.2f), pointBase + new Vector2(width * 0.9f, width * 0.2f), pointBase - new Vector2(0f, width * 2f), color);
+    }
+
+    // A digging bucket seen from the side, heaped with soil: the solid cup, the heap over its rim
+    // (half strength, so it reads as what the bucket holds), two teeth on the front lip.
+    private static void Bucket(Rectangle r, Color color, float line)
+    {
+        var width = MathF.Max(line, r.Width * 0.09f);
+        var rim = Rl.At(r, 0.44f, 0.5f);
+        var radius = r.Width * 0.4f;
+        Raylib.DrawCircleSector(rim, radius, 0f, 180f, 24, color);
+        var soil = new Color(color.R, color.G, color.B, (byte)(color.A / 2));
+        Raylib.DrawCircleSector(rim - new Vector2(0f, width * 0.3f), radius * 0.75f, 180f, 360f, 24, soil);
+        var lip = rim + new Vector2(radius, 0f);
+        for (var i = 0; i < 2; i++)
+        {
+            var root = lip + new Vector2(-width * (0.4f + i * 1.1f), width * (0.4f + i * 1.5f));
+            Rl.Triangle(root - new Vector2(0f, width * 0.6f), root + new Vector2(0f, width * 0.6f), root + new Vector2(width * 1.8f, -width * 0.5f), color);
+        }
     }
 
     // The four corner marks of a viewfinder round the whole square.
