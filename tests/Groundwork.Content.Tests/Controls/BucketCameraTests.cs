@@ -18,7 +18,12 @@ public sealed class BucketCameraTests
     public static TheoryData<string, bool> Cases()
     {
         var cases = new TheoryData<string, bool>();
-        foreach (var level in new[] { "SoilDig", "Quarry", "Demolition", "TrenchDig" })
+        // Every level whose prefab gives the bucket view, read from the level list.
+        var levels = LevelList.Read(ContentGame.ContentDir).Entries
+            .Where(e => File.ReadAllText(Path.Combine(ContentGame.ContentDir, "prefabs", e.Prefab + ".prefab.json")).Contains("\"BucketCamera\""))
+            .Select(e => e.Name).ToArray();
+        Assert.Contains("TrenchDig", levels);
+        foreach (var level in levels)
         {
             cases.Add(level, true);
             cases.Add(level, false);
