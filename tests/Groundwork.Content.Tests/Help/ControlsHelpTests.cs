@@ -125,6 +125,7 @@ public class ControlsHelpTests
         Claim.Bound("J / L bucket", "ExcvatorHand", ["L"], ["J"]),
         Claim.Bound("SPACE drop", "Drop", ["Space"]),
         Claim.Bound("C cab view", "CabView", ["C"]),
+        Claim.Bound("B bucket cam", "BucketView", ["B"]),
         Claim.Bound("V drive / work", "DriveMode", ["V"]),
         // The pouring machines' keys (help and HUD hint lines).
         Claim.Bound("M on / off", "MixerPower", ["M"]),
