@@ -26,7 +26,8 @@ namespace Groundwork.Bench;
 /// --warmup N (frames, 240), --idle N (headless only, 1800; 0: none): also N frames of the level
 /// standing with no input, after <see cref="IdleSettleFrames"/> frames for it to settle (bodies
 /// falling asleep, pools reaching their size): the steady frame, whose managed bytes should be 0.
-/// Window only: --quality LOW|MEDIUM|HIGH (the settings screen's presets; the game's default),
+/// Window only: --quality LOW|MEDIUM|HIGH|default (the settings screen's presets; default: the one a
+/// player starts with on this machine, MEDIUM on a software rasteriser and HIGH elsewhere),
 /// --shadows scene|off|all (see <see cref="Picture"/>), --frames N (0: to the end of the level).
 /// </summary>
 public static class LevelBenchmark
@@ -43,8 +44,9 @@ public static class LevelBenchmark
         var mode = options.Choice("mode", "both", "headless", "window", "both");
         var warmup = options.Int("warmup", 240, 1);
         var presetNames = QualityPreset.All.Select(static p => p.Name).ToArray();
+        var quality = options.Choice("quality", "default", ["default", .. presetNames]);
         var picture = new Picture(
-            QualityPreset.All[Array.IndexOf(presetNames, options.Choice("quality", presetNames[GameSettings.Quality.Default], presetNames))],
+            quality == "default" ? null : QualityPreset.All[Array.IndexOf(presetNames, quality)],
             options.Choice("shadows", "scene", "scene", "off", "all"),
             options.Int("frames", 0, 0));
         var content = ContentLocator.FindForProcess();
@@ -143,9 +145,10 @@ public static class LevelBenchmark
     /// level lights with them ("scene"), nowhere ("off", the settings screen's switch) or in every
     /// level ("all", to price them); and a cap on the frames timed (0: to the end of the level).
     /// </summary>
-    private sealed record Picture(QualityPreset Preset, string Shadows, int Frames)
+    private sealed record Picture(QualityPreset? Preset, string Shadows, int Frames)
     {
-        public string Describe() => $"quality={Preset.Name} msaa={(Preset.Msaa ? "4x" : "off")} shadows={Shadows}";
+        public string Describe(QualityPreset used) =>
+            $"quality={used.Name}{(Preset is null ? " (default)" : "")} msaa={(used.Msaa ? "4x" : "off")} shadows={Shadows}";
     }
 
     private static int Windowed(string content, int level, int warmup, Picture picture)
@@ -154,7 +157,9 @@ public static class LevelBenchmark
         using var _ = game;
         var engine = game.Engine;
         engine.IsHeadless = false;
-        engine.Rendering.Quality.DrawDistance = picture.Preset.DrawDistance;
+        // Without --quality, the preset a player starts with on this machine (see GameSettings.RendererKnown).
+        var used = picture.Preset ?? QualityPreset.All[GameSettings.QualityInForce()];
+        engine.Rendering.Quality.DrawDistance = used.DrawDistance;
         engine.Rendering.Quality.ShadowsAllowed = picture.Shadows != "off";
         if (picture.Shadows == "all") engine.Rendering.Environment.Shadows = true;
         var times = new List<double>(8192);
@@ -164,7 +169,15 @@ public static class LevelBenchmark
         var host = new WindowHost(engine, new WindowHostOptions
         {
             Hidden = true, TargetFps = 0, VSync = false, Audio = false, Width = 1280, Height = 720, Frames = warmup + MaxFrames,
-            Msaa = picture.Preset.Msaa,
+            Msaa = picture.Preset?.Msaa ?? GameSettings.MsaaToOpenWith(),
+            MsaaFor = picture.Preset is not null ? null : renderer =>
+            {
+                GameSettings.RendererKnown(engine, renderer);
+                used = QualityPreset.All[GameSettings.QualityInForce()];
+                engine.Rendering.Quality.DrawDistance = used.DrawDistance;
+                engine.Rendering.Quality.ShadowsAllowed = picture.Shadows != "off";
+                return used.Msaa;
+            },
             // Every frame is drawn and timed; the bot plays the same game whatever the frame time.
             FixedFrameStep = HeadlessHost.DefaultFrameDelta,
         });
@@ -192,7 +205,7 @@ public static class LevelBenchmark
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT levels level={level} name={Name(driver)} mode=window {picture.Describe()} frames={times.Count}{(capped ? " capped=yes" : "")} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)}"));
+            $"RESULT levels level={level} name={Name(driver)} mode=window {picture.Describe(used)} frames={times.Count}{(capped ? " capped=yes" : "")} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)}"));
         return 0;
     }
 
