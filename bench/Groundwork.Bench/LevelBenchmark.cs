@@ -19,7 +19,8 @@ namespace Groundwork.Bench;
 /// loading scene of a --level N start) to the level-complete panel. Window (hidden, 1280x720, under Xvfb when
 /// there is no display, unthrottled): median and 99th percentile frame time over the same span, the
 /// draw calls and triangles per frame, and the mean split of a frame between simulation, culling
-/// and batching, submitting the draws, and the swap that waits for the rasteriser.
+/// and batching, submitting the draws, and the swap that waits for the rasteriser; and the one-minute
+/// load average at the end (other work on the machine moves every figure).
 /// Log lines go to a sink that keeps nothing (the laser sight names what it hits every frame;
 /// console and file writes are not the game's cost).
 /// Options: --level N|all (all: every level of content/levels.json), --mode headless|window|both (both),
@@ -205,7 +206,7 @@ public static class LevelBenchmark
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT levels level={level} name={Name(driver)} mode=window {picture.Describe(used)} frames={times.Count}{(capped ? " capped=yes" : "")} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)}"));
+            $"RESULT levels level={level} name={Name(driver)} mode=window {picture.Describe(used)} frames={times.Count}{(capped ? " capped=yes" : "")} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)} load={StartupBenchmark.LoadAverage()}"));
         return 0;
     }
 
