@@ -21,14 +21,16 @@ namespace Groundwork.Bench;
 /// <see cref="SteadyFrames"/>), which should be 0. Window (hidden, 1280x720, under Xvfb when
 /// there is no display, unthrottled): median and 99th percentile frame time over the same span, the
 /// draw calls and triangles per frame, and the mean split of a frame between simulation, culling
-/// and batching, submitting the draws, and the swap that waits for the rasteriser.
+/// and batching, submitting the draws, and the swap that waits for the rasteriser; and the one-minute
+/// load average at the end (other work on the machine moves every figure).
 /// Log lines go to a sink that keeps nothing (the laser sight names what it hits every frame;
 /// console and file writes are not the game's cost).
 /// Options: --level N|all (all: every level of content/levels.json), --mode headless|window|both (both),
 /// --warmup N (frames, 240), --idle N (headless only, 1800; 0: none): also N frames of the level
 /// standing with no input, after <see cref="IdleSettleFrames"/> frames for it to settle (bodies
 /// falling asleep, pools reaching their size): the steady frame, whose managed bytes should be 0.
-/// Window only: --quality LOW|MEDIUM|HIGH (the settings screen's presets; the game's default),
+/// Window only: --quality LOW|MEDIUM|HIGH|default (the settings screen's presets; default: the one a
+/// player starts with on this machine, MEDIUM on a software rasteriser and HIGH elsewhere),
 /// --shadows scene|off|all (see <see cref="Picture"/>), --frames N (0: to the end of the level).
 /// </summary>
 public static class LevelBenchmark
@@ -45,8 +47,9 @@ public static class LevelBenchmark
         var mode = options.Choice("mode", "both", "headless", "window", "both");
         var warmup = options.Int("warmup", 240, 1);
         var presetNames = QualityPreset.All.Select(static p => p.Name).ToArray();
+        var quality = options.Choice("quality", "default", ["default", .. presetNames]);
         var picture = new Picture(
-            QualityPreset.All[Array.IndexOf(presetNames, options.Choice("quality", presetNames[GameSettings.Quality.Default], presetNames))],
+            quality == "default" ? null : QualityPreset.All[Array.IndexOf(presetNames, quality)],
             options.Choice("shadows", "scene", "scene", "off", "all"),
             options.Int("frames", 0, 0));
         var content = ContentLocator.FindForProcess();
@@ -152,9 +155,10 @@ public static class LevelBenchmark
     /// level lights with them ("scene"), nowhere ("off", the settings screen's switch) or in every
     /// level ("all", to price them); and a cap on the frames timed (0: to the end of the level).
     /// </summary>
-    private sealed record Picture(QualityPreset Preset, string Shadows, int Frames)
+    private sealed record Picture(QualityPreset? Preset, string Shadows, int Frames)
     {
-        public string Describe() => $"quality={Preset.Name} msaa={(Preset.Msaa ? "4x" : "off")} shadows={Shadows}";
+        public string Describe(QualityPreset used) =>
+            $"quality={used.Name}{(Preset is null ? " (default)" : "")} msaa={(used.Msaa ? "4x" : "off")} shadows={Shadows}";
     }
 
     private static int Windowed(string content, int level, int warmup, Picture picture)
@@ -163,7 +167,9 @@ public static class LevelBenchmark
         using var _ = game;
         var engine = game.Engine;
         engine.IsHeadless = false;
-        engine.Rendering.Quality.DrawDistance = picture.Preset.DrawDistance;
+        // Without --quality, the preset a player starts with on this machine (see GameSettings.RendererKnown).
+        var used = picture.Preset ?? QualityPreset.All[GameSettings.QualityInForce()];
+        engine.Rendering.Quality.DrawDistance = used.DrawDistance;
         engine.Rendering.Quality.ShadowsAllowed = picture.Shadows != "off";
         if (picture.Shadows == "all") engine.Rendering.Environment.Shadows = true;
         var times = new List<double>(8192);
@@ -173,7 +179,15 @@ public static class LevelBenchmark
         var host = new WindowHost(engine, new WindowHostOptions
         {
             Hidden = true, TargetFps = 0, VSync = false, Audio = false, Width = 1280, Height = 720, Frames = warmup + MaxFrames,
-            Msaa = picture.Preset.Msaa,
+            Msaa = picture.Preset?.Msaa ?? GameSettings.MsaaToOpenWith(),
+            MsaaFor = picture.Preset is not null ? null : renderer =>
+            {
+                GameSettings.RendererKnown(engine, renderer);
+                used = QualityPreset.All[GameSettings.QualityInForce()];
+                engine.Rendering.Quality.DrawDistance = used.DrawDistance;
+                engine.Rendering.Quality.ShadowsAllowed = picture.Shadows != "off";
+                return used.Msaa;
+            },
             // Every frame is drawn and timed; the bot plays the same game whatever the frame time.
             FixedFrameStep = HeadlessHost.DefaultFrameDelta,
         });
@@ -201,7 +215,7 @@ public static class LevelBenchmark
         var median = times[times.Count / 2];
         var p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT levels level={level} name={Name(driver)} mode=window {picture.Describe()} frames={times.Count}{(capped ? " capped=yes" : "")} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)}"));
+            $"RESULT levels level={level} name={Name(driver)} mode=window {picture.Describe(used)} frames={times.Count}{(capped ? " capped=yes" : "")} median_ms={median:0.00} p99_ms={p99:0.00} bytes_per_frame={(double)(after - before) / times.Count:0} {totals.Describe(times.Count)} load={StartupBenchmark.LoadAverage()}"));
         return 0;
     }
 

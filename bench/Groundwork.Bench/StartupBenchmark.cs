@@ -134,7 +134,7 @@ public static class StartupBenchmark
     }
 
     // Other work on the machine moves every figure: the one-minute load average goes with them.
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {

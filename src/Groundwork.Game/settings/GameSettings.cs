@@ -19,6 +19,12 @@ public static class GameSettings
     public static readonly IntSetting WindowHeight = new("settings.windowHeight", WindowHostOptions.MinSide, WindowHostOptions.MaxSide, 720);
     public static readonly IntSetting Shadows = new("settings.shadows", 0, 1, 1);
     public static readonly IntSetting Quality = new("settings.quality", 0, QualityPreset.All.Length - 1, QualityPreset.All.Length - 1);
+    /// <summary>
+    /// Not a choice of the player's: whether the last window ran on a software rasteriser (absent:
+    /// no window has run yet), kept so that the next start opens its window at the right default
+    /// at once (see <see cref="QualityInForce"/>, <see cref="MsaaToOpenWith"/>).
+    /// </summary>
+    public static readonly IntSetting SoftwareRasteriser = new("render.softwareRasteriser", 0, 1, 0);
     public static readonly IntSetting ShowFrameTime = new("settings.showFrameTime", 0, 1, 0);
     public static readonly IntSetting MasterVolume = new("settings.masterVolume", 0, 100, 100, 10);
     public static readonly IntSetting EffectsVolume = new("settings.effectsVolume", 0, 100, 100, 10);
@@ -44,7 +50,7 @@ public static class GameSettings
 
     public static readonly IntSetting[] All =
     [
-        Fullscreen, WindowWidth, WindowHeight, Shadows, Quality, ShowFrameTime, MasterVolume, EffectsVolume,
+        Fullscreen, WindowWidth, WindowHeight, Shadows, Quality, SoftwareRasteriser, ShowFrameTime, MasterVolume, EffectsVolume,
         MachineVolume, Mute, InvertCamera, UiScale, SafePalette, SkipTips, ExcavatorAssist,
     ];
 
@@ -54,6 +60,42 @@ public static class GameSettings
     public static int Get(IntSetting setting) => setting.Read(Preferences.SettingsStore.GetInt(setting.Key, setting.Default));
 
     public static bool On(IntSetting setting) => Get(setting) != 0;
+
+    /// <summary>
+    /// The quality preset in force (an index of <see cref="QualityPreset.All"/>): the player's saved
+    /// choice; without one, MEDIUM where the window last ran on a software rasteriser (its MSAA
+    /// would cost about half of every frame there), else HIGH.
+    /// </summary>
+    public static int QualityInForce() =>
+        Preferences.SettingsStore.HasKey(Quality.Key) ? Get(Quality)
+        : On(SoftwareRasteriser) ? QualityPreset.SoftwareDefault
+        : Quality.Default;
+
+    /// <summary>
+    /// Whether to open the window with MSAA: the preset in force's, except that without a choice of
+    /// the player's and before any window has shown the renderer it opens without, since a window
+    /// can gain MSAA once its renderer is known (<see cref="RendererKnown"/>) but never lose it.
+    /// </summary>
+    public static bool MsaaToOpenWith() =>
+        QualityPreset.All[QualityInForce()].Msaa
+        && (Preferences.SettingsStore.HasKey(Quality.Key) || Preferences.SettingsStore.HasKey(SoftwareRasteriser.Key));
+
+    /// <summary>
+    /// The window's renderer is known (null: it could not be asked): remembers whether it is a
+    /// software rasteriser, puts the preset in force into the engine and returns whether the window
+    /// should smooth edges. Says once when a software rasteriser steps the default down.
+    /// </summary>
+    public static bool RendererKnown(Engine engine, string? renderer)
+    {
+        var software = GlRenderer.IsSoftware(renderer);
+        if (renderer is not null && (!Preferences.SettingsStore.HasKey(SoftwareRasteriser.Key) || software != On(SoftwareRasteriser)))
+            Set(SoftwareRasteriser, software ? 1 : 0);
+        var preset = QualityPreset.All[QualityInForce()];
+        if (software && !Preferences.SettingsStore.HasKey(Quality.Key))
+            engine.Log.Info($"render: '{renderer}' is a software rasteriser: quality {preset.Name} by default (MSAA {(preset.Msaa ? "on" : "off")}); the settings screen's Quality sets your own");
+        Apply(engine);
+        return preset.Msaa;
+    }
 
     /// <summary>Saves the value (clamped to the setting's range) at once.</summary>
     public static void Set(IntSetting setting, int value) =>
@@ -100,7 +142,7 @@ public static class GameSettings
         audio.Muted = On(Mute);
         var quality = engine.Rendering.Quality;
         quality.ShadowsAllowed = On(Shadows);
-        quality.DrawDistance = QualityPreset.All[Get(Quality)].DrawDistance;
+        quality.DrawDistance = QualityPreset.All[QualityInForce()].DrawDistance;
         quality.ShowFrameTime = On(ShowFrameTime);
         quality.SafePalette = On(SafePalette);
         engine.Input.InvertCameraVertical = On(InvertCamera);

@@ -13,4 +13,7 @@ public sealed record QualityPreset(string Name, float DrawDistance, bool Msaa)
         new("MEDIUM", 300f, false),
         new("HIGH", float.PositiveInfinity, true),
     ];
+
+    /// <summary>The default on a software rasteriser (MEDIUM: the full picture without MSAA).</summary>
+    public const int SoftwareDefault = 1;
 }

@@ -24,9 +24,9 @@ public static class SettingsPages
         Switch("Display", GameSettings.Fullscreen, "FULL SCREEN", "WINDOW", engine, window: true),
         new ChoiceRow("Window size", () => Size(GameSettings.Get(GameSettings.WindowWidth), GameSettings.Get(GameSettings.WindowHeight)), d => StepSize(engine, d)),
         Switch("Shadows", GameSettings.Shadows, "ON", "OFF", engine),
-        new ChoiceRow("Quality", () => Preset().Name, d => Cycle(GameSettings.Quality, d, engine)),
-        new ChoiceRow("Draw distance", () => float.IsFinite(Preset().DrawDistance) ? Preset().DrawDistance.ToString("0", CultureInfo.InvariantCulture) + " m" : "FULL", d => Cycle(GameSettings.Quality, d, engine)),
-        new ChoiceRow("Smooth edges (next start)", () => Preset().Msaa ? "MSAA ON" : "OFF", d => Cycle(GameSettings.Quality, d, engine)),
+        new ChoiceRow("Quality", () => Preset().Name, d => CycleQuality(d, engine)),
+        new ChoiceRow("Draw distance", () => float.IsFinite(Preset().DrawDistance) ? Preset().DrawDistance.ToString("0", CultureInfo.InvariantCulture) + " m" : "FULL", d => CycleQuality(d, engine)),
+        new ChoiceRow("Smooth edges (next start)", () => Preset().Msaa ? "MSAA ON" : "OFF", d => CycleQuality(d, engine)),
         Switch("Show frame time", GameSettings.ShowFrameTime, "ON", "OFF", engine),
     ];
 
@@ -98,7 +98,7 @@ public static class SettingsPages
         return used < chosen ? text + " (" + used.ToString(CultureInfo.InvariantCulture) + " % fits)" : text;
     }
 
-    private static QualityPreset Preset() => QualityPreset.All[GameSettings.Get(GameSettings.Quality)];
+    private static QualityPreset Preset() => QualityPreset.All[GameSettings.QualityInForce()];
 
     private static ChoiceRow Switch(string name, IntSetting s, string on, string off, Engine engine, bool window = false) =>
         new(name, () => GameSettings.On(s) ? on : off, _ =>
@@ -115,10 +115,12 @@ public static class SettingsPages
             GameSettings.Apply(engine);
         });
 
-    private static void Cycle(IntSetting s, int d, Engine engine)
+    // From the preset in force, which without a choice of the player's depends on the machine.
+    private static void CycleQuality(int d, Engine engine)
     {
+        var s = GameSettings.Quality;
         var span = s.Max - s.Min + 1;
-        GameSettings.Set(s, s.Min + ((GameSettings.Get(s) - s.Min + d) % span + span) % span);
+        GameSettings.Set(s, s.Min + ((GameSettings.QualityInForce() - s.Min + d) % span + span) % span);
         GameSettings.Apply(engine);
     }
 

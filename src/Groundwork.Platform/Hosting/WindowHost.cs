@@ -79,27 +79,29 @@ public sealed class WindowHost
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         // Raylib's own F12 capture writes screenshotNNN.png into the working folder it starts in.
         _libraryCaptureFolder = Directory.GetCurrentDirectory();
-        if (KeptWindow.Fits(flags, _options.Width, _options.Height) && !_options.Fullscreen)
+        // The display connection is held until the window is open for good.
+        using (probe)
         {
-            KeptWindow.Taken();
-            probe.Dispose();
-            Raylib.SetWindowTitle(_options.Title);
-        }
-        else
-        {
-            if (!KeptWindow.Close())
+            if (KeptWindow.Fits(flags, _options.Width, _options.Height) && !_options.Fullscreen)
             {
-                probe.Dispose();
-                _engine.Log.Error("window: another thread's window is still open (Raylib has one window per process)");
-                return 3;
+                KeptWindow.Taken();
+                Raylib.SetWindowTitle(_options.Title);
             }
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-            probe.Dispose();
-            if (!Raylib.IsWindowReady())
+            else
             {
-                _engine.Log.Error("window: the window could not be opened (no OpenGL 3.3 context?); run with --headless to play without a window");
-                return 3;
+                if (!KeptWindow.Close())
+                {
+                    _engine.Log.Error("window: another thread's window is still open (Raylib has one window per process)");
+                    return 3;
+                }
+                if (!Open(flags)) return 3;
+            }
+            // Raylib keeps a config flag once given, so a window can gain MSAA by reopening but never lose it.
+            if (_options.MsaaFor is { } choose && choose(GlRenderer.Current()) && !flags.HasFlag(ConfigFlags.Msaa4xHint))
+            {
+                Raylib.CloseWindow();
+                flags |= ConfigFlags.Msaa4xHint;
+                if (!Open(flags)) return 3;
             }
         }
 
@@ -159,6 +161,15 @@ public sealed class WindowHost
             if (_options.KeepWindowOpen && !_options.Fullscreen) KeptWindow.Keep(flags);
             else Raylib.CloseWindow();
         }
+    }
+
+    private bool Open(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (Raylib.IsWindowReady()) return true;
+        _engine.Log.Error("window: the window could not be opened (no OpenGL 3.3 context?); run with --headless to play without a window");
+        return false;
     }
 
     private bool ScreenshotFailed { get; set; }

@@ -20,6 +20,15 @@ public sealed class WindowHostOptions
     public bool VSync { get; set; } = true;
     public bool Msaa { get; set; } = true;
 
+    /// <summary>
+    /// Asked once the window is open, with its renderer (<see cref="GlRenderer.Current"/>; null when
+    /// unknown): whether the window should smooth edges. True on a window opened without MSAA
+    /// reopens it with MSAA, before anything is loaded onto it. Raylib keeps a config flag once
+    /// given, so the answer can add MSAA but not take it away: open without it when unsure. Null
+    /// keeps <see cref="Msaa"/> (scripted runs and tests, whose pictures must not depend on the machine).
+    /// </summary>
+    public Func<string?, bool>? MsaaFor { get; set; }
+
     /// <summary>Quit after this many frames (--frames N).</summary>
     public int? Frames { get; set; }
 

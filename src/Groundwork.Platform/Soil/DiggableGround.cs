@@ -35,6 +35,7 @@ public sealed class DiggableGround : Component
     private SoilField? _field;
     private SoilChunkMeshes? _meshes;
     private SoilCollider? _collider;
+    private MeshRenderer[] _chunkRenderers = [];
 
     public SoilField Field => _field ??= BuildField();
     public SoilChunkMeshes? ChunkMeshes => _meshes;
@@ -44,20 +45,21 @@ public sealed class DiggableGround : Component
     {
         var field = Field;
         _meshes = new SoilChunkMeshes(field, Node.Name);
+        _chunkRenderers = new MeshRenderer[_meshes.Meshes.Length];
         var look = Node.GetComponent<MeshRenderer>();
         for (var c = 0; c < _meshes.Meshes.Length; c++)
         {
             var chunk = new Node($"{Node.Name} chunk {c}") { Layer = Node.Layer };
             chunk.SetParent(Node, false);
-            chunk.AddComponent<MeshFilter>().mesh = _meshes.Meshes[c];
+            var filter = chunk.AddComponent<MeshFilter>();
+            filter.mesh = _meshes.MeshOf(c);
             var renderer = chunk.AddComponent<MeshRenderer>();
             if (look is not null)
             {
                 renderer.materials = look.materials;
                 renderer.castShadows = look.castShadows;
             }
-            // Dug chunks change shape: baking them into static scenery would freeze them.
-            renderer.MergeRefused = true;
+            _chunkRenderers[c] = renderer;
         }
         if (solid)
         {
@@ -78,10 +80,26 @@ public sealed class DiggableGround : Component
         for (var k = 0; k < chunks.DirtyCount; k++)
         {
             var c = chunks.DirtyAt(k);
-            _meshes?.Refresh(c);
+            if (_meshes is not null)
+            {
+                _meshes.Refresh(c);
+                DrawChunk(c);
+            }
             _collider?.RefreshChunk(c);
         }
         chunks.Clear();
+    }
+
+    // A level chunk under a static node is baked into the static scenery as its quad; once dug it
+    // draws its full mesh on its own from then on (taken out quietly: soil is meant to change).
+    private void DrawChunk(int chunk)
+    {
+        var mesh = _meshes!.MeshOf(chunk);
+        var renderer = _chunkRenderers[chunk];
+        if (renderer.IsDestroyed || renderer.Node.GetComponent<MeshFilter>() is not { } filter || ReferenceEquals(filter.mesh, mesh)) return;
+        renderer.MergeRefused = true;
+        Engine?.Rendering.StaticMerge.Release(renderer);
+        filter.mesh = mesh;
     }
 
     /// <summary>Cuts with an edge moved from (a0, b0) to (a1, b1), world points; at most <paramref name="maxVolume"/> m³. Returns the volume cut.</summary>

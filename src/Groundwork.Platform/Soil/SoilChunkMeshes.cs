@@ -7,19 +7,59 @@ namespace Groundwork.Platform.Soil;
 /// One drawn mesh per chunk of a <see cref="SoilField"/>, in field-local space, split along the same
 /// diagonal as the field's own height sampling. <see cref="Refresh"/> rewrites a chunk's heights and
 /// normals in place (no new arrays), so the GPU copy is re-uploaded for that chunk only.
+/// A chunk that lies level (one height, every normal straight up) is drawn as one quad over the
+/// same corners (<see cref="MeshOf"/>): the same picture, since positions, the ground's
+/// coordinates and the normal all vary linearly across it, at 2 triangles instead of 2 per cell
+/// (an untouched 20 m field at 0.1 m cells is 80,000 triangles, most of a software rasteriser's frame).
 /// </summary>
 public sealed class SoilChunkMeshes
 {
     private readonly SoilField _field;
+    private readonly string _name;
+    private readonly MeshData?[] _level;
 
     public SoilChunkMeshes(SoilField field, string name)
     {
         _field = field;
+        _name = name;
         Meshes = new MeshData[field.Chunks.Count];
-        for (var c = 0; c < Meshes.Length; c++) Meshes[c] = Build(c, $"{name} chunk {c}");
+        _level = new MeshData?[Meshes.Length];
+        for (var c = 0; c < Meshes.Length; c++)
+        {
+            Meshes[c] = Build(c, $"{name} chunk {c}");
+            _level[c] = LevelForm(c, null);
+        }
     }
 
+    /// <summary>Every chunk's full mesh, kept up to date whether it is drawn or not.</summary>
     public MeshData[] Meshes { get; }
+
+    /// <summary>What to draw for a chunk: its quad while it lies level, else its full mesh.</summary>
+    public MeshData MeshOf(int chunk) => _level[chunk] ?? Meshes[chunk];
+
+    // The chunk as one quad when it lies level, reusing the last one at the same height; null when it does not.
+    private MeshData? LevelForm(int chunk, MeshData? last)
+    {
+        _field.Chunks.SampleSpan(chunk, out var column, out var row, out var nx, out var nz);
+        var heights = _field.Heights;
+        var height = heights[column, row];
+        for (var j = 0; j < nz; j++)
+        for (var i = 0; i < nx; i++)
+        {
+            if (heights[column + i, row + j] != height) return null;
+            var n = heights.SampleNormal(column + i, row + j);
+            if (n.X != 0f || n.Z != 0f) return null;
+        }
+        if (last is not null && last.Vertices[0].Y == height) return last;
+        Vector3[] corners =
+        [
+            heights.SamplePosition(column, row), heights.SamplePosition(column + nx - 1, row),
+            heights.SamplePosition(column, row + nz - 1), heights.SamplePosition(column + nx - 1, row + nz - 1),
+        ];
+        Vector2[] uvs = [.. corners.Select(static p => new Vector2(p.X, p.Z))];
+        // The full mesh's diagonal: (a, c, b) and (a, d, c) with a, b along the row and d, c the next row.
+        return new MeshData($"{_name} chunk {chunk} (level)", corners, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], uvs, [0, 3, 1, 0, 2, 3]);
+    }
 
     private MeshData Build(int chunk, string name)
     {
@@ -63,5 +103,6 @@ public sealed class SoilChunkMeshes
             mesh.Normals[j * nx + i] = heights.SampleNormal(column + i, row + j);
         }
         mesh.MarkChanged();
+        _level[chunk] = LevelForm(chunk, _level[chunk]);
     }
 }

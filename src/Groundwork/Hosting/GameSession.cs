@@ -137,7 +137,9 @@ internal sealed class GameSession : IDisposable
             Width = saved.Width,
             Height = saved.Height,
             Fullscreen = saved.Fullscreen,
-            Msaa = scripted || QualityPreset.All[GameSettings.Get(GameSettings.Quality)].Msaa,
+            Msaa = scripted || GameSettings.MsaaToOpenWith(),
+            // A player's window follows the preset in force on this machine's renderer.
+            MsaaFor = scripted ? null : renderer => GameSettings.RendererKnown(Engine, renderer),
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.Screenshot,

@@ -78,6 +78,49 @@ public class DiggableGroundTests
         Assert.True(changed > 300, $"only {changed} samples changed");
     }
 
+    [Fact]
+    public void Level_chunks_draw_as_merged_quads_and_a_dug_one_draws_its_full_mesh_on_its_own()
+    {
+        var (host, ground) = Site(new Vector3(2f, 0f, 1f));
+        // Static scenery is merged before a frame is drawn; a headless host draws none.
+        var merge = host.Engine.Rendering.StaticMerge;
+        merge.Refresh();
+        var field = ground.Field;
+        var meshes = ground.ChunkMeshes!;
+        var renderers = ground.Node.Children.Select(static c => c.GetComponent<MeshRenderer>()!).ToArray();
+        Assert.Equal(field.Chunks.Count, renderers.Length);
+        for (var c = 0; c < renderers.Length; c++)
+        {
+            var quad = renderers[c].Mesh!;
+            Assert.Equal(2, quad.TriangleCount);
+            Assert.NotNull(renderers[c].Merged);
+            // The quad spans the chunk's corner samples, at their height.
+            field.Chunks.SampleSpan(c, out var column, out var row, out var nx, out var nz);
+            var full = meshes.Meshes[c];
+            Assert.Equal(full.Vertices[0], quad.Vertices[0]);
+            Assert.Equal(full.Vertices[nx * nz - 1], quad.Vertices[3]);
+        }
+
+        ground.Cut(new Vector3(1.8f, -0.2f, 0.6f), new Vector3(2.2f, -0.2f, 0.6f), new Vector3(1.8f, -0.3f, 1.4f), new Vector3(2.2f, -0.3f, 1.4f), float.MaxValue);
+        host.Frames(10);
+        merge.Refresh();
+        var dug = 0;
+        for (var c = 0; c < renderers.Length; c++)
+        {
+            if (renderers[c].Mesh!.TriangleCount == 2)
+            {
+                Assert.NotNull(renderers[c].Merged);
+                continue;
+            }
+            dug++;
+            Assert.Same(meshes.Meshes[c], renderers[c].Mesh);
+            Assert.Null(renderers[c].Merged);
+        }
+        Assert.InRange(dug, 1, renderers.Length - 1);
+        // Soil is meant to change: taking a dug chunk out of the static scenery is not a level-data fault.
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("changed after it was merged"));
+    }
+
     private static bool DrawnHeight(SoilField field, SoilChunkMeshes meshes, int i, int j, out float height)
     {
         for (var c = 0; c < field.Chunks.Count; c++)

@@ -112,6 +112,77 @@ public class UiWindowTests(DisplayFixture display)
         });
     }
 
+    // Panels and texts share the font's texture (its white corner): shapes after a text of either
+    // font keep their exact colour and outline, and Raylib's own shapes texture is back once the
+    // UI is drawn (the frame-time overlay and the markers draw with it).
+    [SkippableFact]
+    public void Panels_drawn_among_texts_keep_their_colour_and_shape_and_raylibs_shapes_texture_comes_back()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        display.OnWindowThread(() =>
+        {
+            Assert.True(KeptWindow.Close());
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(Width, Height, "ui shapes test");
+            try
+            {
+                var host = new HeadlessHost();
+                host.Engine.Ui.ScreenSize = new Vector2(Width, Height);
+                var canvas = PixelCanvas(host, 0);
+                var corner = Vector2.Zero;
+                Add(canvas, "regular", corner, new Vector2(20, 600), new Vector2(300, 80), new Text { text = "MMMM", fontSize = 40 });
+                Add(canvas, "panel", corner, new Vector2(100, 100), new Vector2(400, 300),
+                    new UiImage { sprite = new Sprite(SpriteKind.RoundedPanel) { cornerRadius = 60f }, color = new UiColor(1, 1, 1) });
+                // An icon-sized panel, whose corner arcs are a few pixels across.
+                Add(canvas, "small panel", corner, new Vector2(1000, 100), new Vector2(34, 22),
+                    new UiImage { sprite = new Sprite(SpriteKind.RoundedPanel) { cornerRadius = 3f }, color = new UiColor(1, 1, 1) });
+                Add(canvas, "bold", corner, new Vector2(700, 600), new Vector2(300, 80), new Text { text = "MMMM", fontSize = 40, bold = true });
+                Add(canvas, "hairline", corner, new Vector2(700, 300), new Vector2(400, 1), new UiImage { color = new UiColor(1, 1, 1) });
+                Add(canvas, "ring", corner, new Vector2(700, 100), new Vector2(120, 120), new UiImage { sprite = Sprite.Builtin(SpriteKind.Ring), color = new UiColor(1, 1, 1) });
+
+                var before = Raylib.GetShapesTexture();
+                var beforeArea = Raylib.GetShapesTextureRectangle();
+                for (var f = 0; f < 2; f++)
+                {
+                    host.Frame();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    UiRenderer.Draw(host.Engine);
+                    Raylib.EndDrawing();
+                }
+                Assert.Equal(before.Id, Raylib.GetShapesTexture().Id);
+                Assert.Equal(beforeArea, Raylib.GetShapesTextureRectangle());
+
+                var shot = Raylib.LoadImageFromScreen();
+                try
+                {
+                    // The panel spans x 100..500 and y (from the top) 320..620.
+                    AssertPixel(shot, 300, 470, 255, 255, 255, "panel middle");
+                    AssertPixel(shot, 101, 321, 0, 0, 0, "outside the rounded top-left corner");
+                    AssertPixel(shot, 498, 618, 0, 0, 0, "outside the rounded bottom-right corner");
+                    AssertPixel(shot, 100 + 20, 320 + 20, 255, 255, 255, "inside the top-left arc");
+                    AssertPixel(shot, 500 - 20, 620 - 20, 255, 255, 255, "inside the bottom-right arc");
+                    // The small panel spans x 1000..1034 and y (from the top) 598..620.
+                    AssertPixel(shot, 1017, 609, 255, 255, 255, "small panel middle");
+                    foreach (var (x, y) in new[] { (1000, 598), (1033, 598), (1000, 619), (1033, 619) })
+                        AssertPixel(shot, x, y, 0, 0, 0, "outside a corner of the small panel");
+                    AssertPixel(shot, 900, 419, 255, 255, 255, "a one-pixel line after the bold text");
+                    AssertPixel(shot, 706, 560, 255, 255, 255, "the ring's left side");
+                    AssertPixel(shot, 760, 560, 0, 0, 0, "the ring's hole");
+                }
+                finally
+                {
+                    Raylib.UnloadImage(shot);
+                }
+            }
+            finally
+            {
+                UiRenderer.Unload();
+                Raylib.CloseWindow();
+            }
+        });
+    }
+
     private static void AssertPixel(Raylib_cs.Image image, int x, int y, int r, int g, int b, string what)
     {
         var c = Raylib.GetImageColor(image, x, y);

@@ -117,6 +117,39 @@ public class WindowRenderTests(DisplayFixture display)
         });
     }
 
+    // GL_SAMPLES of the window's framebuffer: 0 without MSAA.
+    private static unsafe int FramebufferSamples()
+    {
+        var gl = System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1");
+        var get = (delegate* unmanaged<uint, int*, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(gl, "glGetIntegerv");
+        int samples;
+        get(0x80A9, &samples);
+        return samples;
+    }
+
+    [SkippableFact]
+    public void A_window_opened_without_msaa_is_reopened_with_it_when_its_renderer_is_fit_for_it()
+    {
+        Skip.If(display.Session is null, display.SkipReason);
+        display.OnWindowThread(() =>
+        {
+            var (engine, _) = SceneEngine(_ => { });
+            string? asked = null;
+            var samples = -1;
+            var host = new WindowHost(engine, new WindowHostOptions
+            {
+                Hidden = true, Frames = 2, Audio = false, FixedFrameStep = HeadlessHost.DefaultFrameDelta, TargetFps = 0,
+                Msaa = false,
+                MsaaFor = renderer => { asked = renderer; return true; },
+            });
+            host.FrameEnded += _ => samples = FramebufferSamples();
+            Assert.Equal(0, host.Run());
+            Assert.Equal(2, host.FrameCount);
+            Assert.False(string.IsNullOrWhiteSpace(asked));
+            Assert.True(samples > 0, $"{samples} samples");
+        });
+    }
+
     private sealed class DeltaProbe : Component
     {
         public readonly List<float> Deltas = [];

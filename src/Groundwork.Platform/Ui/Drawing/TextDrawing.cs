@@ -14,6 +14,7 @@ internal static class TextDrawing
         if (size < 1f) return;
         var font = fonts.Get(text.bold);
         fonts.Measure(font);
+        fonts.DrawShapesWith(font);
         size = TextFit.Fit(text, size, dest.Width, dest.Height, fonts, lines, out _);
         var lineHeight = TextFit.LineHeight(size, text.lineSpacing);
         var total = lineHeight * lines.Count;

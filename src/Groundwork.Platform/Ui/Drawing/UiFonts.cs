@@ -19,6 +19,7 @@ internal sealed class UiFonts : IGlyphMetrics, IDisposable
     private bool _boldLoaded;
     private Font _measuring;
     private readonly uint _defaultTextureId;
+    private uint _shapesTextureId;
 
     public UiFonts(Log log)
     {
@@ -32,6 +33,27 @@ internal sealed class UiFonts : IGlyphMetrics, IDisposable
     }
 
     public Font Get(bool bold) => bold ? _bold : _regular;
+
+    /// <summary>
+    /// Points Raylib's shapes (panels, icons, rings) at a white texel of this font's atlas: every
+    /// atlas Raylib generates has a 3x3 white corner, so shapes drawn between texts of one font go
+    /// into the same draw call instead of switching textures at each panel. The area sampled is a
+    /// sliver inside the corner's middle texel, so its texture coordinates barely change across a
+    /// shape and the sharpest mip level is always the one read (a whole texel's span picks blurred
+    /// levels on thin slivers, where the corner blends with the glyphs beside it). Raylib's own
+    /// font keeps the shapes texture Raylib gave it.
+    /// </summary>
+    public void DrawShapesWith(Font font)
+    {
+        if (IsDefault(font) || font.Texture.Id == _shapesTextureId) return;
+        _shapesTextureId = font.Texture.Id;
+        const float sliver = 1f / 64f;
+        var t = font.Texture;
+        Raylib.SetShapesTexture(t, new Rectangle(t.Width - 1.5f - sliver * 0.5f, t.Height - 1.5f - sliver * 0.5f, sliver, sliver));
+    }
+
+    /// <summary>Forgets which font the shapes were pointed at (after the caller put Raylib's back).</summary>
+    public void ShapesRestored() => _shapesTextureId = 0;
 
     /// <summary>Extra spacing between glyphs: Raylib's built-in font needs it, TTFs do not.</summary>
     public float Spacing(Font font, float size) => IsDefault(font) ? size / 10f : 0f;

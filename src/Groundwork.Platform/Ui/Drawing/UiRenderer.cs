@@ -28,12 +28,24 @@ public static class UiRenderer
         var now = engine.Clock.UnscaledTime;
         var screenHeight = ui.ScreenSize.Y;
         var batches = ui.Batches;
-        for (var b = 0; b < batches.Count; b++)
+        // Shapes share the texture of the font last drawn (see UiFonts.DrawShapesWith); Raylib's own is put back after.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesArea = Raylib.GetShapesTextureRectangle();
+        _fonts.DrawShapesWith(_fonts.Get(false));
+        try
         {
-            var graphics = batches[b].Graphics;
-            for (var i = 0; i < graphics.Count; i++) DrawGraphic(graphics[i], screenHeight, now);
+            for (var b = 0; b < batches.Count; b++)
+            {
+                var graphics = batches[b].Graphics;
+                for (var i = 0; i < graphics.Count; i++) DrawGraphic(graphics[i], screenHeight, now);
+            }
+            if (ui.Focus.Focused is { } focused) DrawFocusRing(focused, screenHeight);
         }
-        if (ui.Focus.Focused is { } focused) DrawFocusRing(focused, screenHeight);
+        finally
+        {
+            Raylib.SetShapesTexture(shapes, shapesArea);
+            _fonts.ShapesRestored();
+        }
         _textures.Sweep(now);
     }
 
