@@ -40,7 +40,7 @@ public sealed partial class GoldenStateHashTests
         ["AssembleCrane"] = "e088e9f9b26f86a7",
         ["TrenchDig"] = "f6f059a3aeba11bf",
         ["FoundationPit"] = "5d2f80b11fa56200",
-        ["PadGrading"] = "ab2c250d6c7b7d5b",
+        ["PadGrading"] = "9334943472ce7ac7",
     };
 
     // Generous: every shipped level completes in well under this many game seconds.
