@@ -28,6 +28,9 @@ public sealed class CoarseChunkMesh
     public MeshData Mesh { get; }
     public int Step { get; }
 
+    /// <summary>How far (metres, up or down) the field's skipped samples lie from the coarse surface: the most it looks different.</summary>
+    public float Error { get; private set; }
+
     public static CoarseChunkMesh Build(SoilField field, int chunk, int step, string name)
     {
         if (step < 2 || step % 2 != 0) throw new ArgumentOutOfRangeException(nameof(step), $"a coarse chunk takes an even step of 2 or more, got {step}");
@@ -109,7 +112,9 @@ public sealed class CoarseChunkMesh
             normals[v] = heights.SampleNormal(i, j);
             uvs[v] = new Vector2(vertices[v].X, vertices[v].Z);
         }
-        return new CoarseChunkMesh(new MeshData(name, vertices, normals, uvs, [.. indices]), [.. samples], nx, step);
+        var coarse = new CoarseChunkMesh(new MeshData(name, vertices, normals, uvs, [.. indices]), [.. samples], nx, step);
+        coarse.Error = coarse.MeasureError(field, column, row);
+        return coarse;
     }
 
     /// <summary>Rewrites heights and normals from the field (the chunk's layout does not change).</summary>
@@ -126,5 +131,35 @@ public sealed class CoarseChunkMesh
             normals[v] = heights.SampleNormal(i, j);
         }
         Mesh.MarkChanged();
+        Error = MeasureError(field, column, row);
+    }
+
+    // Each triangle against the samples under it, in whole sample steps (exact edge tests).
+    private float MeasureError(SoilField field, int column, int row)
+    {
+        var heights = field.Heights;
+        var indices = Mesh.Indices;
+        var vertices = Mesh.Vertices;
+        var error = 0f;
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            int ai = _samples[a] % _samplesX, aj = _samples[a] / _samplesX;
+            int bi = _samples[b] % _samplesX, bj = _samples[b] / _samplesX;
+            int ci = _samples[c] % _samplesX, cj = _samples[c] / _samplesX;
+            var area = (bi - ai) * (cj - aj) - (bj - aj) * (ci - ai);
+            for (var j = Math.Min(aj, Math.Min(bj, cj)); j <= Math.Max(aj, Math.Max(bj, cj)); j++)
+            for (var i = Math.Min(ai, Math.Min(bi, ci)); i <= Math.Max(ai, Math.Max(bi, ci)); i++)
+            {
+                // Weights of a, b and c at (i, j), each of area's sign inside the triangle.
+                var wa = (bi - i) * (cj - j) - (bj - j) * (ci - i);
+                var wb = (ci - i) * (aj - j) - (cj - j) * (ai - i);
+                var wc = area - wa - wb;
+                if (area > 0 ? wa < 0 || wb < 0 || wc < 0 : wa > 0 || wb > 0 || wc > 0) continue;
+                var surface = (wa * vertices[a].Y + wb * vertices[b].Y + wc * vertices[c].Y) / area;
+                error = MathF.Max(error, MathF.Abs(heights[column + i, row + j] - surface));
+            }
+        }
+        return error;
     }
 }

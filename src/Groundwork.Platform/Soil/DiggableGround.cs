@@ -78,18 +78,16 @@ public sealed class DiggableGround : Component
     }
 
     /// <summary>
-    /// Gives each chunk the coarsest detail whose cells stay within <see cref="SoilDetail.CoarseCellPixels"/>
-    /// on screen from <paramref name="camera"/>, so the chunks around the camera (and the tool working
-    /// there) keep their full mesh. Built details are kept, so choosing allocates nothing once warm.
+    /// Gives each chunk the coarsest detail that looks the same from <paramref name="camera"/> (<see cref="SoilDetail"/>),
+    /// so the chunks around the camera (and the tool working there) keep their full mesh. Built details are kept, so choosing allocates nothing once warm.
     /// </summary>
     public void ChooseDetail(Camera camera)
     {
         if (_meshes is null) return;
         var eye = ToField(camera.Node.Position);
-        var full = SoilDetail.FullDetailDistance(Field.CellSize, camera.fieldOfView);
         for (var c = 0; c < _detail.Length; c++)
         {
-            var detail = SoilDetail.For(_meshes.Meshes[c], eye, full);
+            var detail = SoilDetail.For(_meshes, c, eye, Field.CellSize, camera.fieldOfView);
             if (detail == _detail[c]) continue;
             _detail[c] = detail;
             DrawChunk(c);

@@ -69,6 +69,15 @@ public sealed class SoilChunkMeshes
         return coarse.Mesh;
     }
 
+    /// <summary>How far the drawn surface of a chunk at a detail lies from the field at most (0 for the full mesh and a level quad).</summary>
+    public float ErrorOf(int chunk, int detail)
+    {
+        if (detail <= 0 || _level[chunk] is not null) return 0f;
+        detail = Math.Min(detail, CoarseSteps.Length);
+        _ = MeshOf(chunk, detail);
+        return _coarse[chunk, detail - 1]?.Error ?? ErrorOf(chunk, detail - 1);
+    }
+
     // The chunk as one quad when it lies level, reusing the last one at the same height; null when it does not.
     private MeshData? LevelForm(int chunk, MeshData? last)
     {

@@ -69,6 +69,25 @@ public class SoilDetailTests
     }
 
     [Fact]
+    public void A_coarse_chunk_s_error_is_how_far_a_skipped_sample_stands_off_it()
+    {
+        var field = new SoilField(17, 17, 0.1f, 34f, -3f, 16);
+        // A tilted plane: every coarse surface is exact.
+        for (var j = 0; j < field.Rows; j++)
+        for (var i = 0; i < field.Columns; i++)
+            field.Heights.Heights[j * field.Columns + i] = 0.01f * i - 0.02f * j;
+        var meshes = new SoilChunkMeshes(field, "soil");
+        Assert.Equal(0f, meshes.ErrorOf(0, 1), 5);
+        Assert.Equal(0f, meshes.ErrorOf(0, 2), 5);
+        // A post 0.3 m high on sample (5, 7), skipped by both details.
+        field.Heights.Heights[7 * field.Columns + 5] += 0.3f;
+        meshes.Refresh(0);
+        Assert.Equal(0.3f, meshes.ErrorOf(0, 1), 4);
+        Assert.Equal(0.3f, meshes.ErrorOf(0, 2), 4);
+        Assert.Equal(0f, meshes.ErrorOf(0, 0));
+    }
+
+    [Fact]
     public void A_coarse_chunk_follows_the_field_after_a_cut()
     {
         var field = new SoilField(33, 33, 0.1f, 34f, -3f, 16);
@@ -136,6 +155,15 @@ public class SoilDetailTests
         Assert.Equal(0, ground.DetailOf(east));
         Assert.Same(ground.ChunkMeshes!.Meshes[east], renderers[east].Mesh);
         Assert.NotEqual(0, ground.DetailOf(0));
+
+        // A trench dug across the far west end: its slumped walls stand off every 4th sample's surface, so that
+        // chunk stays finer than its smooth neighbours at the same distance.
+        ground.Cut(new Vector3(-11.6f, -1.5f, -2f), new Vector3(-11.6f, -1.5f, 2f), new Vector3(-11.2f, -1.5f, -2f), new Vector3(-11.2f, -1.5f, 2f), float.MaxValue);
+        host.Frames(1);
+        var trench = 2 * field.Chunks.CountX;
+        Assert.True(ground.ChunkMeshes!.ErrorOf(trench, 2) > 0.1f, $"the trench's error is {ground.ChunkMeshes!.ErrorOf(trench, 2)} m");
+        Assert.True(ground.DetailOf(trench) < 2, $"the trench's chunk draws at detail {ground.DetailOf(trench)}");
+        Assert.Equal(2, ground.DetailOf(0));
     }
 
     [Fact]
