@@ -53,7 +53,7 @@ public sealed class SoilChunkMeshes
 
     /// <summary>
     /// What to draw for a chunk at a detail (0 full, then coarser): its quad while it lies level, else
-    /// the mesh of that detail, built the first time (a chunk smaller than the step keeps its full mesh).
+    /// the mesh of that detail, built the first time (a chunk no wider than the step draws the next finer one).
     /// </summary>
     public MeshData MeshOf(int chunk, int detail)
     {
