@@ -36,6 +36,7 @@ public sealed class DiggableGround : Component
     private SoilChunkMeshes? _meshes;
     private SoilCollider? _collider;
     private MeshRenderer[] _chunkRenderers = [];
+    private int[] _detail = [];
 
     public SoilField Field => _field ??= BuildField();
     public SoilChunkMeshes? ChunkMeshes => _meshes;
@@ -46,6 +47,7 @@ public sealed class DiggableGround : Component
         var field = Field;
         _meshes = new SoilChunkMeshes(field, Node.Name);
         _chunkRenderers = new MeshRenderer[_meshes.Meshes.Length];
+        _detail = new int[_meshes.Meshes.Length];
         var look = Node.GetComponent<MeshRenderer>();
         for (var c = 0; c < _meshes.Meshes.Length; c++)
         {
@@ -69,7 +71,31 @@ public sealed class DiggableGround : Component
         field.Chunks.Clear();
     }
 
-    protected internal override void LateUpdate() => Settle(slumpPasses);
+    protected internal override void LateUpdate()
+    {
+        Settle(slumpPasses);
+        if (Engine?.Rendering.MainCamera is { } camera) ChooseDetail(camera);
+    }
+
+    /// <summary>
+    /// Gives each chunk the coarsest detail that looks the same from <paramref name="camera"/> (<see cref="SoilDetail"/>),
+    /// so the chunks around the camera (and the tool working there) keep their full mesh. Built details are kept, so choosing allocates nothing once warm.
+    /// </summary>
+    public void ChooseDetail(Camera camera)
+    {
+        if (_meshes is null) return;
+        var eye = ToField(camera.Node.Position);
+        for (var c = 0; c < _detail.Length; c++)
+        {
+            var detail = SoilDetail.For(_meshes, c, eye, Field.CellSize, camera.fieldOfView);
+            if (detail == _detail[c]) continue;
+            _detail[c] = detail;
+            DrawChunk(c);
+        }
+    }
+
+    /// <summary>The detail each chunk draws at (0 full; see <see cref="SoilChunkMeshes.MeshOf(int, int)"/>).</summary>
+    public int DetailOf(int chunk) => _detail[chunk];
 
     /// <summary>Slumps up to <paramref name="passes"/> passes, then redraws and refits the dirty chunks.</summary>
     public void Settle(int passes)
@@ -94,7 +120,7 @@ public sealed class DiggableGround : Component
     // draws its full mesh on its own from then on (taken out quietly: soil is meant to change).
     private void DrawChunk(int chunk)
     {
-        var mesh = _meshes!.MeshOf(chunk);
+        var mesh = _meshes!.MeshOf(chunk, _detail[chunk]);
         var renderer = _chunkRenderers[chunk];
         if (renderer.IsDestroyed || renderer.Node.GetComponent<MeshFilter>() is not { } filter || ReferenceEquals(filter.mesh, mesh)) return;
         renderer.MergeRefused = true;

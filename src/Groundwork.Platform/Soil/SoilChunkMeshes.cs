@@ -17,6 +17,8 @@ public sealed class SoilChunkMeshes
     private readonly SoilField _field;
     private readonly string _name;
     private readonly MeshData?[] _level;
+    // Per chunk and coarse detail (step 2, 4, …), built the first time it is asked for and kept.
+    private readonly CoarseChunkMesh?[,] _coarse;
 
     public SoilChunkMeshes(SoilField field, string name)
     {
@@ -24,6 +26,7 @@ public sealed class SoilChunkMeshes
         _name = name;
         Meshes = new MeshData[field.Chunks.Count];
         _level = new MeshData?[Meshes.Length];
+        _coarse = new CoarseChunkMesh?[Meshes.Length, CoarseSteps.Length];
         for (var c = 0; c < Meshes.Length; c++)
         {
             Meshes[c] = Build(c, $"{name} chunk {c}");
@@ -34,8 +37,46 @@ public sealed class SoilChunkMeshes
     /// <summary>Every chunk's full mesh, kept up to date whether it is drawn or not.</summary>
     public MeshData[] Meshes { get; }
 
+    /// <summary>Sample steps of the coarse details: detail d (1 and up) takes every <c>CoarseSteps[d - 1]</c>th sample.</summary>
+    public static ReadOnlySpan<int> CoarseSteps => Steps;
+
+    private static readonly int[] Steps = [2, 4];
+
+    /// <summary>How many details a chunk has: the full mesh (0) and the coarse ones.</summary>
+    public static int DetailCount => CoarseSteps.Length + 1;
+
+    /// <summary>The sample step of a detail (1 for the full mesh).</summary>
+    public static int StepOf(int detail) => detail == 0 ? 1 : CoarseSteps[detail - 1];
+
     /// <summary>What to draw for a chunk: its quad while it lies level, else its full mesh.</summary>
     public MeshData MeshOf(int chunk) => _level[chunk] ?? Meshes[chunk];
+
+    /// <summary>
+    /// What to draw for a chunk at a detail (0 full, then coarser): its quad while it lies level, else
+    /// the mesh of that detail, built the first time (a chunk no wider than the step draws the next finer one).
+    /// </summary>
+    public MeshData MeshOf(int chunk, int detail)
+    {
+        if (_level[chunk] is { } quad) return quad;
+        if (detail <= 0) return Meshes[chunk];
+        detail = Math.Min(detail, CoarseSteps.Length);
+        if (_coarse[chunk, detail - 1] is { } built) return built.Mesh;
+        var step = CoarseSteps[detail - 1];
+        _field.Chunks.SampleSpan(chunk, out _, out _, out var nx, out var nz);
+        if (nx <= step || nz <= step) return detail > 1 ? MeshOf(chunk, detail - 1) : Meshes[chunk];
+        var coarse = CoarseChunkMesh.Build(_field, chunk, step, $"{_name} chunk {chunk} (1 in {step})");
+        _coarse[chunk, detail - 1] = coarse;
+        return coarse.Mesh;
+    }
+
+    /// <summary>How far the drawn surface of a chunk at a detail lies from the field at most (0 for the full mesh and a level quad).</summary>
+    public float ErrorOf(int chunk, int detail)
+    {
+        if (detail <= 0 || _level[chunk] is not null) return 0f;
+        detail = Math.Min(detail, CoarseSteps.Length);
+        _ = MeshOf(chunk, detail);
+        return _coarse[chunk, detail - 1]?.Error ?? ErrorOf(chunk, detail - 1);
+    }
 
     // The chunk as one quad when it lies level, reusing the last one at the same height; null when it does not.
     private MeshData? LevelForm(int chunk, MeshData? last)
@@ -103,6 +144,7 @@ public sealed class SoilChunkMeshes
             mesh.Normals[j * nx + i] = heights.SampleNormal(column + i, row + j);
         }
         mesh.MarkChanged();
+        for (var d = 0; d < CoarseSteps.Length; d++) _coarse[chunk, d]?.Refresh(_field, chunk);
         _level[chunk] = LevelForm(chunk, _level[chunk]);
     }
 }
