@@ -302,17 +302,7 @@ public sealed class FoundationPitBot : LevelBot
         if (float.IsNaN(_digAttitude)) _digAttitude = _carryAttitude = _pourAttitude = _angles[0] + _angles[1] + (_handRange.Item1 + _handRange.Item2) / 2f;
     }
 
-    private Vector3 MouthDirection()
-    {
-        var model = _solver!.Model;
-        var teeth = model.ToolOffset;
-        model.ToolOffset = _bucket!.mouth;
-        var from = model.ToolPoint(_angles);
-        model.ToolOffset = _bucket.mouth + _bucket.mouthDirection;
-        var to = model.ToolPoint(_angles);
-        model.ToolOffset = teeth;
-        return Vector3.Normalize(to - from);
-    }
+    private Vector3 MouthDirection() => _solver!.Model.ToolDirection(_bucket!.mouth, _bucket.mouthDirection, _angles);
 
     // Boom and arm angles that put the teeth on a point with the bucket at an attitude. The bucket's
     // angle depends on boom and arm, which depend on where the bucket puts the teeth: a few rounds

@@ -177,17 +177,7 @@ public sealed class TrenchDigBot : LevelBot
         if (float.IsNaN(_digAttitude)) _digAttitude = _carryAttitude = _dumpAttitude = _angles[1] + _angles[2] + (_handRange.Item1 + _handRange.Item2) / 2f;
     }
 
-    private Vector3 MouthDirection()
-    {
-        var model = _solver!.Model;
-        var teeth = model.ToolOffset;
-        model.ToolOffset = _bucket!.mouth;
-        var from = model.ToolPoint(_angles);
-        model.ToolOffset = _bucket.mouth + _bucket.mouthDirection;
-        var to = model.ToolPoint(_angles);
-        model.ToolOffset = teeth;
-        return Vector3.Normalize(to - from);
-    }
+    private Vector3 MouthDirection() => _solver!.Model.ToolDirection(_bucket!.mouth, _bucket.mouthDirection, _angles);
 
     // Boom and arm angles that put the teeth on a point with the bucket at an attitude, the boom
     // swung to face it. The bucket's angle depends on boom and arm, which depend on where the bucket

@@ -57,7 +57,20 @@ public sealed class LinkageModel
     }
 
     /// <summary>World position of the tool point with the joints at <paramref name="angles"/> (degrees).</summary>
-    public Vector3 ToolPoint(ReadOnlySpan<float> angles)
+    public Vector3 ToolPoint(ReadOnlySpan<float> angles) => Vector3.Transform(ToolOffset, ToolMatrix(angles));
+
+    /// <summary>
+    /// The world direction of <paramref name="direction"/> taken at <paramref name="point"/> (both in
+    /// the tool node's local space) with the joints at <paramref name="angles"/>: where a bucket's
+    /// mouth faces for a pose.
+    /// </summary>
+    public Vector3 ToolDirection(Vector3 point, Vector3 direction, ReadOnlySpan<float> angles)
+    {
+        var m = ToolMatrix(angles);
+        return Vector3.Normalize(Vector3.Transform(point + direction, m) - Vector3.Transform(point, m));
+    }
+
+    private Matrix4x4 ToolMatrix(ReadOnlySpan<float> angles)
     {
         var m = Matrix4x4.Identity;
         // p_world = p * M_tool * ... * M_first * base world (row vectors): build from the tool up.
@@ -69,7 +82,6 @@ public sealed class LinkageModel
                 rotation = Euler.ToQuaternion(_axes[j].With(n.LocalEulerAngles, angles[j]));
             m *= Matrix4x4.CreateScale(n.LocalScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(n.LocalPosition);
         }
-        m *= _base.WorldMatrix;
-        return Vector3.Transform(ToolOffset, m);
+        return m * _base.WorldMatrix;
     }
 }
