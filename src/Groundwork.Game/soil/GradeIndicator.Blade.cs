@@ -9,30 +9,13 @@ public sealed partial class GradeIndicator
     public PadJob? pad;
 
     private int _shownWedge = -1, _shownCut = -1, _shownFill = -1;
-    private readonly Dictionary<int, string> _bladeGradeTexts = [];
 
     private void ShowBlade()
     {
         if (pad is null) return;
         var edge = blade!.EdgeMiddle;
         var centimetres = (int)MathF.Round((edge.Y - pad.GradeY) * 100f);
-        if (grade is not null && centimetres != _shownCentimetres)
-        {
-            _shownCentimetres = centimetres;
-            var metres = MathF.Abs(centimetres) / 100f;
-            if (MathF.Abs(centimetres) <= pad.tolerance * 100f)
-            {
-                grade.text = "BLADE ON GRADE";
-                grade.color = OnGrade;
-            }
-            else
-            {
-                if (!_bladeGradeTexts.TryGetValue(centimetres, out var text))
-                    _bladeGradeTexts[centimetres] = text = string.Create(CultureInfo.InvariantCulture, $"BLADE {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
-                grade.text = text;
-                grade.color = centimetres > 0 ? Above : Below;
-            }
-        }
+        ShowGrade("BLADE", centimetres, pad.tolerance);
         var wedge = (int)MathF.Round(blade.Carried * 10f);
         var cut = (int)(pad.CutShare * 100f);
         var fill = (int)(pad.FillShare * 100f);

@@ -27,6 +27,7 @@ public sealed partial class GradeIndicator : Component
     private int _shownCentimetres = int.MinValue;
     private int _shownBucket = -1, _shownTruck = -1;
     private readonly Dictionary<int, string> _gradeTexts = [];
+    private string? _onGradeText;
     private readonly Dictionary<(int Bucket, int Truck), string> _loadTexts = [];
 
     protected override void LateUpdate()
@@ -39,23 +40,7 @@ public sealed partial class GradeIndicator : Component
         if (bucket is null || job is null) return;
         var teeth = bucket.Node.TransformPoint((bucket.edgeStart + bucket.edgeEnd) * 0.5f);
         var centimetres = (int)MathF.Round((teeth.Y - job.GradeY) * 100f);
-        if (grade is not null && centimetres != _shownCentimetres)
-        {
-            _shownCentimetres = centimetres;
-            var metres = MathF.Abs(centimetres) / 100f;
-            if (MathF.Abs(centimetres) <= job.tolerance * 100f)
-            {
-                grade.text = "TEETH ON GRADE";
-                grade.color = OnGrade;
-            }
-            else
-            {
-                if (!_gradeTexts.TryGetValue(centimetres, out var text))
-                    _gradeTexts[centimetres] = text = string.Create(CultureInfo.InvariantCulture, $"TEETH {metres:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
-                grade.text = text;
-                grade.color = centimetres > 0 ? Above : Below;
-            }
-        }
+        ShowGrade("TEETH", centimetres, job.tolerance);
         // A bucket under a cubic metre is shown in hundredths: in tenths a compact's would read 0.0 or 0.1.
         var small = bucket.capacity < 1f;
         var inBucket = (int)MathF.Round(bucket.Fill * (small ? 100f : 10f));
@@ -75,5 +60,23 @@ public sealed partial class GradeIndicator : Component
             }
             loads.text = text;
         }
+    }
+
+    // The tool's height against grade, green within the tolerance; each figure's text made once.
+    private void ShowGrade(string tool, int centimetres, float tolerance)
+    {
+        if (grade is null || centimetres == _shownCentimetres) return;
+        _shownCentimetres = centimetres;
+        if (MathF.Abs(centimetres) <= tolerance * 100f)
+        {
+            grade.text = _onGradeText ??= tool + " ON GRADE";
+            grade.color = OnGrade;
+            return;
+        }
+        if (!_gradeTexts.TryGetValue(centimetres, out var text))
+            _gradeTexts[centimetres] = text = string.Create(CultureInfo.InvariantCulture,
+                $"{tool} {MathF.Abs(centimetres) / 100f:0.00} m {(centimetres > 0 ? "ABOVE" : "BELOW")} GRADE");
+        grade.text = text;
+        grade.color = centimetres > 0 ? Above : Below;
     }
 }
