@@ -6,8 +6,8 @@ namespace Groundwork.Game.Machines;
 /// <summary>
 /// Bulldozer blade linkage: the lift joint (<see cref="arm"/>) and the blade (<see cref="hand"/>)
 /// step on local x by <see cref="value"/> per physics step while their axis is held fully. The two
-/// answer in opposite senses: +1 on <see cref="ArmAxis"/> lowers the lift joint, +1 on
-/// <see cref="HandAxis"/> raises the blade's angle.
+/// answer in opposite senses: +1 on <see cref="ArmAxis"/> lowers the lift joint's angle (which
+/// raises the blade: I), +1 on <see cref="HandAxis"/> raises the blade's angle.
 /// </summary>
 public sealed class BullDozerControls : MachineControl
 {
