@@ -28,7 +28,7 @@ public sealed class BucketCamera : Component
     public float fieldOfView = 45f;
     public bool on;
 
-    private float _rigFieldOfView;
+    private RigHandOver _rig;
     private MissingReferences _missing;
 
     protected override void Start()
@@ -46,16 +46,7 @@ public sealed class BucketCamera : Component
             || !_missing.Has(this, swing, nameof(swing), "the view does not change")) return;
         if (!on && cab is { inCab: true }) cab.Toggle();
         on = !on;
-        if (cameraNode.GetComponent<OrbitCamera>() is { } orbit) orbit.Enabled = !on;
-        if (cameraNode.GetComponent<FollowCamera>() is { } follow) follow.Enabled = !on;
-        if (cameraNode.GetComponent<Camera>() is not { } camera) return;
-        if (on)
-        {
-            _rigFieldOfView = camera.fieldOfView;
-            camera.fieldOfView = fieldOfView;
-            Place();
-        }
-        else if (_rigFieldOfView > 0f) camera.fieldOfView = _rigFieldOfView;
+        if (_rig.Set(cameraNode, on, fieldOfView) && on) Place();
     }
 
     protected override void LateUpdate()

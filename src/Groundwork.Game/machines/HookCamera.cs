@@ -20,7 +20,7 @@ public sealed class HookCamera : Component
     public float fieldOfView = 60f;
     public bool on;
 
-    private float _rigFieldOfView;
+    private RigHandOver _rig;
     private MissingReferences _missing;
 
     protected override void Start()
@@ -37,15 +37,7 @@ public sealed class HookCamera : Component
             || !_missing.Has(this, rope, nameof(rope), "the view does not change")) return;
         if (!on && cab is { inCab: true }) cab.Toggle();
         on = !on;
-        if (cameraNode.GetComponent<OrbitCamera>() is { } orbit) orbit.Enabled = !on;
-        if (cameraNode.GetComponent<FollowCamera>() is { } follow) follow.Enabled = !on;
-        if (cameraNode.GetComponent<Camera>() is not { } camera) return;
-        if (on)
-        {
-            _rigFieldOfView = camera.fieldOfView;
-            camera.fieldOfView = fieldOfView;
-        }
-        else if (_rigFieldOfView > 0f) camera.fieldOfView = _rigFieldOfView;
+        _rig.Set(cameraNode, on, fieldOfView);
     }
 
     protected override void LateUpdate()

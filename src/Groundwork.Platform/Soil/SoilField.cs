@@ -68,73 +68,33 @@ public sealed class SoilField
     /// sample it passes over to the edge's height there, never below the floor and never removing more
     /// than <paramref name="maxVolume"/>. Returns the volume cut (m³).
     /// </summary>
-    public float Cut(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume)
-    {
-        if (!(maxVolume > 0f)) return 0f;
-        // Steps of at most half a cell so a fast pass leaves no ridge between two frames' edges.
-        var travel = MathF.Max(Flat(a1 - a0).Length(), Flat(b1 - b0).Length());
-        var steps = Math.Clamp((int)MathF.Ceiling(travel / (CellSize * 0.5f)), 1, 256);
-        var removed = 0f;
-        for (var s = 1; s <= steps && removed < maxVolume; s++)
-        {
-            var t = (float)s / steps;
-            removed += CutUnder(Vector3.Lerp(a0, a1, t), Vector3.Lerp(b0, b1, t), maxVolume - removed);
-        }
-        return removed;
-    }
-
-    private float CutUnder(Vector3 a, Vector3 b, float budget)
-    {
-        var reach = CellSize * 0.5f;
-        if (!SampleRange(MathF.Min(a.X, b.X) - reach, MathF.Min(a.Z, b.Z) - reach, MathF.Max(a.X, b.X) + reach, MathF.Max(a.Z, b.Z) + reach,
-                out var i0, out var j0, out var i1, out var j1)) return 0f;
-        var d = Flat(b - a);
-        var lengthSquared = d.LengthSquared();
-        var area = CellArea;
-        var removed = 0f;
-        int ci0 = int.MaxValue, cj0 = int.MaxValue, ci1 = -1, cj1 = -1;
-        var h = Heights.Heights;
-        for (var j = j0; j <= j1; j++)
-        for (var i = i0; i <= i1; i++)
-        {
-            var p = Heights.SamplePosition(i, j);
-            var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), d) / lengthSquared, 0f, 1f) : 0f;
-            var q = new Vector2(a.X + d.X * t, a.Z + d.Y * t);
-            if (Vector2.DistanceSquared(q, new Vector2(p.X, p.Z)) > reach * reach) continue;
-            var target = MathF.Max(a.Y + (b.Y - a.Y) * t, FloorHeight);
-            var k = j * Columns + i;
-            if (h[k] <= target) continue;
-            var drop = MathF.Min(h[k] - target, (budget - removed) / area);
-            if (drop <= 0f) continue;
-            h[k] -= drop;
-            removed += drop * area;
-            ci0 = Math.Min(ci0, i); cj0 = Math.Min(cj0, j); ci1 = Math.Max(ci1, i); cj1 = Math.Max(cj1, j);
-            if (removed >= budget) break;
-        }
-        if (ci1 >= 0) Changed(ci0, cj0, ci1, cj1);
-        return removed;
-    }
+    public float Cut(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume) => Sweep(a0, b0, a1, b1, maxVolume, fill: false);
 
     /// <summary>
     /// The counterpart of <see cref="Cut"/> for a blade carrying soil: moves the edge from (a0, b0) to
     /// (a1, b1) and raises every sample it passes over that lies below the edge up to the edge's height
     /// there, using at most <paramref name="maxVolume"/>. Returns the volume placed (m³).
     /// </summary>
-    public float Fill(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume)
+    public float Fill(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume) => Sweep(a0, b0, a1, b1, maxVolume, fill: true);
+
+    private float Sweep(Vector3 a0, Vector3 b0, Vector3 a1, Vector3 b1, float maxVolume, bool fill)
     {
         if (!(maxVolume > 0f)) return 0f;
+        // Steps of at most half a cell so a fast pass leaves no ridge between two frames' edges.
         var travel = MathF.Max(Flat(a1 - a0).Length(), Flat(b1 - b0).Length());
         var steps = Math.Clamp((int)MathF.Ceiling(travel / (CellSize * 0.5f)), 1, 256);
-        var placed = 0f;
-        for (var s = 1; s <= steps && placed < maxVolume; s++)
+        var moved = 0f;
+        for (var s = 1; s <= steps && moved < maxVolume; s++)
         {
             var t = (float)s / steps;
-            placed += FillUnder(Vector3.Lerp(a0, a1, t), Vector3.Lerp(b0, b1, t), maxVolume - placed);
+            moved += EdgeAt(Vector3.Lerp(a0, a1, t), Vector3.Lerp(b0, b1, t), maxVolume - moved, fill);
         }
-        return placed;
+        return moved;
     }
 
-    private float FillUnder(Vector3 a, Vector3 b, float budget)
+    // One position of the edge: every sample within half a cell of it is brought to the edge's
+    // height there, lowered (a cut, never below the floor) or raised (a fill), within the budget.
+    private float EdgeAt(Vector3 a, Vector3 b, float budget, bool fill)
     {
         var reach = CellSize * 0.5f;
         if (!SampleRange(MathF.Min(a.X, b.X) - reach, MathF.Min(a.Z, b.Z) - reach, MathF.Max(a.X, b.X) + reach, MathF.Max(a.Z, b.Z) + reach,
@@ -142,28 +102,40 @@ public sealed class SoilField
         var d = Flat(b - a);
         var lengthSquared = d.LengthSquared();
         var area = CellArea;
-        var placed = 0f;
+        var moved = 0f;
         int ci0 = int.MaxValue, cj0 = int.MaxValue, ci1 = -1, cj1 = -1;
         var h = Heights.Heights;
-        for (var j = j0; j <= j1 && placed < budget; j++)
+        for (var j = j0; j <= j1 && moved < budget; j++)
         for (var i = i0; i <= i1; i++)
         {
             var p = Heights.SamplePosition(i, j);
             var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), d) / lengthSquared, 0f, 1f) : 0f;
             var q = new Vector2(a.X + d.X * t, a.Z + d.Y * t);
             if (Vector2.DistanceSquared(q, new Vector2(p.X, p.Z)) > reach * reach) continue;
-            var target = a.Y + (b.Y - a.Y) * t;
+            var edge = a.Y + (b.Y - a.Y) * t;
             var k = j * Columns + i;
-            if (h[k] >= target) continue;
-            var rise = MathF.Min(target - h[k], (budget - placed) / area);
-            if (rise <= 0f) continue;
-            h[k] += rise;
-            placed += rise * area;
+            float change;
+            if (fill)
+            {
+                if (h[k] >= edge) continue;
+                change = MathF.Min(edge - h[k], (budget - moved) / area);
+                if (change <= 0f) continue;
+                h[k] += change;
+            }
+            else
+            {
+                var target = MathF.Max(edge, FloorHeight);
+                if (h[k] <= target) continue;
+                change = MathF.Min(h[k] - target, (budget - moved) / area);
+                if (change <= 0f) continue;
+                h[k] -= change;
+            }
+            moved += change * area;
             ci0 = Math.Min(ci0, i); cj0 = Math.Min(cj0, j); ci1 = Math.Max(ci1, i); cj1 = Math.Max(cj1, j);
-            if (placed >= budget) break;
+            if (moved >= budget) break;
         }
         if (ci1 >= 0) Changed(ci0, cj0, ci1, cj1);
-        return placed;
+        return moved;
     }
 
     /// <summary>
